@@ -1,0 +1,3 @@
+namespace Kagemi.Engine;
+
+internal enum CoroutinePhase { Update, EndOfFrame }

@@ -1,0 +1,151 @@
+using System.Collections.Concurrent;
+
+namespace Kagemi.Engine;
+
+/// <summary>
+/// The frame loop. One runtime exists at a time; it owns the scenes, the scheduler and the
+/// queue of callbacks that other threads hand to the UI thread.
+/// Order of a frame: clock, input, posted callbacks, start hooks, fixed steps, pointer events,
+/// updates, tasks, late updates, drawing, end-of-frame tasks, destruction.
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    private static Runtime? current;
+    private readonly ConcurrentQueue<Action> posted = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<object> destroyQueue = new();
+    private readonly DrawList drawList = new();
+    private float fixedAccumulator;
+    private readonly int uiThreadId;
+
+    public static Runtime Current => current ?? throw new InvalidOperationException("No runtime is running; create one with Runtime.Start(host).");
+    internal static Runtime? CurrentOrNull => current;
+
+    public IHost Host { get; }
+    internal Scheduler Scheduler { get; } = new();
+    public EventSystem Events { get; }
+    public DrawList LastDrawList => drawList;
+    public bool IsUiThread => Environment.CurrentManagedThreadId == uiThreadId;
+
+    /// <summary>Raised after the frame has been drawn (the screenshot and the benchmarks hook in here).</summary>
+    public event Action? FrameDrawn;
+
+    private Runtime(IHost host)
+    {
+        Host = host;
+        uiThreadId = Environment.CurrentManagedThreadId;
+        Events = new EventSystem();
+    }
+
+    /// <summary>Starts a fresh runtime on a host; any earlier one is shut down first.</summary>
+    public static Runtime Start(IHost host)
+    {
+        current?.Dispose();
+        SceneManager.Reset();
+        Time.Reset();
+        Input.State = new InputState();
+        Platform.Services = host.Services;
+        current = new Runtime(host);
+        return current;
+    }
+
+    /// <summary>Runs an action on the UI thread before the next frame's updates. Safe from any thread.</summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
+    internal void QueueStart(Component c) => startQueue.Add(c);
+    internal void QueueDestroy(object o) => destroyQueue.Add(o);
+
+    /// <summary>Runs one frame.</summary>
+    public void Frame()
+    {
+        var dt = Math.Min(Host.Clock.NextFrameDelta(), Time.MaximumDeltaTime);
+        Time.DeltaTime = dt;
+        Time.Now += dt;
+        Time.FrameCount++;
+
+        Input.State.BeginFrame();
+        Host.Input.Poll(Input.State);
+
+        while (posted.TryDequeue(out var a)) Guard(a, "a posted callback");
+        RunStarts();
+
+        fixedAccumulator += dt;
+        while (fixedAccumulator >= Time.FixedDeltaTime)
+        {
+            fixedAccumulator -= Time.FixedDeltaTime;
+            foreach (var c in LiveComponents()) Guard(c.OnFixedUpdate, c);
+        }
+
+        Events.Process();
+        foreach (var c in LiveComponents()) Guard(c.OnUpdate, c);
+        Scheduler.Step(CoroutinePhase.Update);
+        RunStarts();
+        foreach (var c in LiveComponents()) Guard(c.OnLateUpdate, c);
+
+        Host.Audio.Update();
+        drawList.Clear();
+        drawList.ScreenSize = Host.ScreenSize;
+        CanvasRenderer.Build(drawList);
+        Host.Renderer.Render(drawList);
+        FrameDrawn?.Invoke();
+
+        Scheduler.Step(CoroutinePhase.EndOfFrame);
+        FlushDestroyed();
+    }
+
+    /// <summary>Runs frames until the window is closed or <paramref name="stop"/> says so.</summary>
+    public void Run(Func<bool>? stop = null)
+    {
+        while (!Host.ShouldClose && !(stop?.Invoke() ?? false)) Frame();
+    }
+
+    private void RunStarts()
+    {
+        while (startQueue.Count > 0)
+        {
+            var batch = startQueue.ToArray();
+            startQueue.Clear();
+            foreach (var c in batch)
+            {
+                if (c.started || c.destroyed || !c.isEnabledLive) continue;
+                c.started = true;
+                Guard(c.OnStart, c);
+            }
+        }
+    }
+
+    private IEnumerable<Component> LiveComponents()
+    {
+        foreach (var scene in SceneManager.LoadedScenes.ToArray())
+            foreach (var o in scene.AllObjects())
+            {
+                if (!o.ActiveInHierarchy) continue;
+                foreach (var c in o.components.ToArray())
+                    if (c.isEnabledLive && c.started && !c.destroyed) yield return c;
+            }
+    }
+
+    private void FlushDestroyed()
+    {
+        foreach (var o in destroyQueue.ToArray())
+        {
+            if (o is GameObject g) GameObject.DestroyImmediate(g);
+            else if (o is Component c) GameObject.DestroyComponentNow(c);
+        }
+        destroyQueue.Clear();
+    }
+
+    private static void Guard(Action a, object where)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error($"{(where is Component c ? c.GameObject.Path + " (" + c.GetType().Name + ")" : where)} failed: {e}"); }
+    }
+
+    public void Dispose()
+    {
+        if (current != this) return;
+        SceneManager.Reset();
+        current = null;
+        Host.Dispose();
+    }
+}

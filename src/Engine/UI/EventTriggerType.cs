@@ -1,0 +1,3 @@
+namespace Kagemi.Engine;
+
+public enum EventTriggerType { PointerDown, PointerUp, PointerClick }

@@ -1,0 +1,3 @@
+namespace Kagemi.Engine;
+
+public enum ImageType { Simple, Filled }

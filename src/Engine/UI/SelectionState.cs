@@ -1,0 +1,3 @@
+namespace Kagemi.Engine;
+
+public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
