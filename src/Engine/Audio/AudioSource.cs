@@ -32,5 +32,5 @@ public sealed class AudioSource : Component
 
     public void Stop() => Device?.Stop(this);
 
-    protected internal override void OnDisabled() => Stop();
+    protected override void OnDisabled() => Stop();
 }

@@ -38,7 +38,15 @@ public static partial class LayoutLoader
             if (member == null)
                 throw new FormatException($"'{owner.Name}' in '{path}': {type.Name} has no member '{key}'.");
             var target = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-            var v = Convert(value, target, owner, root, $"{owner.Name}.{type.Name}.{key} in '{path}'");
+            var where = $"{owner.Name}.{type.Name}.{key} in '{path}'";
+            var current = member is FieldInfo cf ? cf.GetValue(c) : ((PropertyInfo)member).GetValue(c);
+            if (value is JsonObject nested && current != null && !target.IsValueType)
+            {
+                // A record the component created itself (a page record): fill it in place.
+                SetMembers(current, nested, owner, root, where);
+                continue;
+            }
+            var v = Convert(value, target, owner, root, where);
             if (member is FieldInfo fi) fi.SetValue(c, v);
             else ((PropertyInfo)member).SetValue(c, v);
         }
@@ -96,20 +104,27 @@ public static partial class LayoutLoader
         {
             // A struct or record: start from its default (or its declared default value) and set members by name.
             var value = target == typeof(ColorBlock) ? ColorBlock.Default : Activator.CreateInstance(target)!;
-            foreach (var (k, v) in obj)
-            {
-                if (v == null) continue;
-                var p = target.GetProperty(k);
-                var f = target.GetField(k);
-                if (p == null && f == null) throw new FormatException($"{where}: {target.Name} has no member '{k}'.");
-                var t = p?.PropertyType ?? f!.FieldType;
-                var cv = Convert(v, t, owner, root, where);
-                if (p != null) p.SetValue(value, cv);
-                else f!.SetValue(value, cv);
-            }
+            SetMembers(value, obj, owner, root, where);
             return value;
         }
         throw new FormatException($"{where}: value not understood.");
+    }
+
+    private static void SetMembers(object value, JsonObject obj, GameObject owner, GameObject root, string where)
+    {
+        var target = value.GetType();
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
+        foreach (var (k, v) in obj)
+        {
+            if (v == null) continue;
+            var p = target.GetProperty(k, all);
+            var f = target.GetField(k, all);
+            if (p == null && f == null) throw new FormatException($"{where}: {target.Name} has no member '{k}'.");
+            var t = p?.PropertyType ?? f!.FieldType;
+            var cv = Convert(v, t, owner, root, where);
+            if (p != null) p.SetValue(value, cv);
+            else f!.SetValue(value, cv);
+        }
     }
 
     private static object Reference(string s, Type target, GameObject owner, GameObject root, string where)

@@ -73,14 +73,14 @@ public sealed partial class Runtime : IDisposable
         while (fixedAccumulator >= Time.FixedDeltaTime)
         {
             fixedAccumulator -= Time.FixedDeltaTime;
-            foreach (var c in LiveComponents()) Guard(c.OnFixedUpdate, c);
+            foreach (var c in LiveComponents()) Guard(c.RunFixedUpdate, c);
         }
 
         Events.Process();
-        foreach (var c in LiveComponents()) Guard(c.OnUpdate, c);
+        foreach (var c in LiveComponents()) Guard(c.RunUpdate, c);
         Scheduler.Step(CoroutinePhase.Update);
         RunStarts();
-        foreach (var c in LiveComponents()) Guard(c.OnLateUpdate, c);
+        foreach (var c in LiveComponents()) Guard(c.RunLateUpdate, c);
 
         Host.Audio.Update();
         drawList.Clear();
@@ -109,7 +109,7 @@ public sealed partial class Runtime : IDisposable
             {
                 if (c.started || c.destroyed || !c.isEnabledLive) continue;
                 c.started = true;
-                Guard(c.OnStart, c);
+                Guard(c.RunStart, c);
             }
         }
     }

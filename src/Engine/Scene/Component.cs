@@ -31,17 +31,17 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => isEnabledLive;
 
-    protected internal virtual void OnCreated() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnUpdate() { }
-    protected internal virtual void OnFixedUpdate() { }
-    protected internal virtual void OnLateUpdate() { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnCreated() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnUpdate() { }
+    protected virtual void OnFixedUpdate() { }
+    protected virtual void OnLateUpdate() { }
+    protected virtual void OnDestroyed() { }
 
     /// <summary>Called on the copy after a template was cloned, once every reference has been remapped.</summary>
-    protected internal virtual void OnCloned() { }
+    protected virtual void OnCloned() { }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
@@ -71,6 +71,14 @@ public abstract class Component
         foreach (var co in coroutines.ToArray()) co.Stop();
         coroutines.Clear();
     }
+
+    internal void RunCreated() => OnCreated();
+    internal void RunStart() => OnStart();
+    internal void RunUpdate() => OnUpdate();
+    internal void RunFixedUpdate() => OnFixedUpdate();
+    internal void RunLateUpdate() => OnLateUpdate();
+    internal void RunDestroyed() => OnDestroyed();
+    internal void RunCloned() => OnCloned();
 
     internal Component CloneShallow()
     {

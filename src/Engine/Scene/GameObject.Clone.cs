@@ -28,7 +28,7 @@ public sealed partial class GameObject
             copy.Scene?.roots.Add(copy);
             copy.SetSceneRecursive(copy.Scene);
         }
-        foreach (var c in map.Values.OfType<Component>()) c.OnCloned();
+        foreach (var c in map.Values.OfType<Component>()) c.RunCloned();
         copy.RefreshHierarchy();
         return copy;
     }

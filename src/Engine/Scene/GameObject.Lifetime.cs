@@ -26,7 +26,7 @@ public sealed partial class GameObject
         if (c.destroyed) return;
         c.Disable();
         c.destroyed = true;
-        if (c.created) c.OnDestroyed();
+        if (c.created) c.RunDestroyed();
         c.GameObject.components.Remove(c);
     }
 
@@ -39,7 +39,7 @@ public sealed partial class GameObject
         {
             c.Disable();
             c.destroyed = true;
-            if (c.created) c.OnDestroyed();
+            if (c.created) c.RunDestroyed();
         }
         obj.destroyed = true;
         obj.activeInHierarchy = false;

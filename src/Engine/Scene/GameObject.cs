@@ -144,7 +144,7 @@ public sealed partial class GameObject
         if (activeInHierarchy && !c.created)
         {
             c.created = true;
-            c.OnCreated();
+            c.RunCreated();
             if (c.destroyed || !activeInHierarchy) return;
         }
         var live = activeInHierarchy && c.Enabled;

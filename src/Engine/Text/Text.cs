@@ -46,9 +46,9 @@ public sealed class Text : Graphic
     public float PreferredHeight => Layout().Height;
     public float PreferredWidth => TextLayout.Layout(Runtime.Current.Host.Fonts, text, Face, FontSize, LineSpacing, null).Width;
 
-    protected internal override void OnCloned() => layout = null;
+    protected override void OnCloned() => layout = null;
 
-    protected internal override void Populate(DrawList list, float alpha)
+    protected override void Populate(DrawList list, float alpha)
     {
         var rt = RectTransform;
         if (rt == null || text.Length == 0) return;

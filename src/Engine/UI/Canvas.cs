@@ -12,15 +12,15 @@ public sealed class Canvas : Component
 
     public static IEnumerable<Canvas> Active => live.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.SortOrder);
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         live.Add(this);
         FitToScreen();
     }
 
-    protected internal override void OnDisabled() => live.Remove(this);
+    protected override void OnDisabled() => live.Remove(this);
 
-    protected internal override void OnLateUpdate() => FitToScreen();
+    protected override void OnLateUpdate() => FitToScreen();
 
     private void FitToScreen()
     {

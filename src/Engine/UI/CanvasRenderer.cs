@@ -21,7 +21,7 @@ internal static class CanvasRenderer
         var mask = o.GetComponent<RectMask>();
         var clipped = mask != null && mask.IsActiveAndEnabled && o.RectTransform != null;
         foreach (var c in o.components)
-            if (c is Graphic gr && gr.IsActiveAndEnabled) gr.Populate(list, alpha);
+            if (c is Graphic gr && gr.IsActiveAndEnabled) gr.RunPopulate(list, alpha);
         if (clipped) list.PushClip(o.RectTransform!.CanvasRect);
         foreach (var child in o.Transform.children.ToArray()) Visit(child.GameObject, list, alpha);
         if (clipped) list.PopClip();

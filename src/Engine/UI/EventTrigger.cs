@@ -9,7 +9,7 @@ public sealed class EventTrigger : Component, IPointerDownHandler, IPointerUpHan
 
     public void Add(EventTriggerType type, Action<PointerEventData> action) => entries.Add((type, action));
 
-    protected internal override void OnCloned() => entries = new();
+    protected override void OnCloned() => entries = new();
 
     public void OnPointerDown(PointerEventData e) => Run(EventTriggerType.PointerDown, e);
     public void OnPointerUp(PointerEventData e) => Run(EventTriggerType.PointerUp, e);

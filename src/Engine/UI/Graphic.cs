@@ -10,7 +10,9 @@ public abstract class Graphic : Component
     public Color Tint = Color.White;
 
     /// <summary>Adds this element's quads and glyphs to the list; <paramref name="alpha"/> is the inherited group opacity.</summary>
-    protected internal abstract void Populate(DrawList list, float alpha);
+    protected abstract void Populate(DrawList list, float alpha);
+
+    internal void RunPopulate(DrawList list, float alpha) => Populate(list, alpha);
 
     protected Color FinalColor(float alpha)
     {

@@ -24,7 +24,7 @@ public sealed class Image : Graphic
         RectTransform.SetSize(Sprite.Rect.Width, Sprite.Rect.Height);
     }
 
-    protected internal override void Populate(DrawList list, float alpha)
+    protected override void Populate(DrawList list, float alpha)
     {
         var rt = RectTransform;
         if (rt == null) return;

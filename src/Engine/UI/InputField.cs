@@ -45,7 +45,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (Placeholder != null) Placeholder.Enabled = text.Length == 0;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         base.OnEnabled();
         Refresh();

@@ -22,9 +22,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         : EventSystem.Current?.Selected == GameObject ? SelectionState.Selected
         : SelectionState.Normal;
 
-    protected internal override void OnCreated() => TargetGraphic ??= GetComponent<Graphic>();
+    protected override void OnCreated() => TargetGraphic ??= GetComponent<Graphic>();
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         tintInitialised = false;
         isPointerDown = false;
@@ -38,7 +38,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerUp(PointerEventData e) => isPointerDown = false;
 
-    protected internal override void OnUpdate() => UpdateTint();
+    protected override void OnUpdate() => UpdateTint();
 
     private void UpdateTint()
     {

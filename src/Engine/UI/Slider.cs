@@ -42,7 +42,7 @@ public sealed class Slider : Selectable, IDragHandler
         if (HandleRect != null) HandleRect.AnchorMin = HandleRect.AnchorMax = HandleRect.AnchorMin with { X = n };
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         base.OnEnabled();
         UpdateVisuals();

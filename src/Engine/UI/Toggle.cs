@@ -29,7 +29,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (Graphic != null) Graphic.Enabled = isOn;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         base.OnEnabled();
         RefreshGraphic();
