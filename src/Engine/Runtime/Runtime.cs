@@ -43,6 +43,8 @@ public sealed partial class Runtime : IDisposable
         current?.Dispose();
         SceneManager.Reset();
         Time.Reset();
+        Screen.Reset();
+        Resources.Clear();
         Input.State = new InputState();
         Platform.Services = host.Services;
         current = new Runtime(host);
