@@ -71,18 +71,20 @@ public sealed partial class Runtime : IDisposable
         while (posted.TryDequeue(out var a)) Guard(a, "a posted callback");
         RunStarts();
 
+        CollectLive();
         fixedAccumulator += dt;
         while (fixedAccumulator >= Time.FixedDeltaTime)
         {
             fixedAccumulator -= Time.FixedDeltaTime;
-            foreach (var c in LiveComponents()) Guard(c.RunFixedUpdate, c);
+            foreach (var c in live) if (IsLive(c)) Guard(c.RunFixedUpdate, c);
         }
 
         Events.Process();
-        foreach (var c in LiveComponents()) Guard(c.RunUpdate, c);
+        foreach (var c in live) if (IsLive(c)) Guard(c.RunUpdate, c);
         Scheduler.Step(CoroutinePhase.Update);
         RunStarts();
-        foreach (var c in LiveComponents()) Guard(c.RunLateUpdate, c);
+        CollectLive();
+        foreach (var c in live) if (IsLive(c)) Guard(c.RunLateUpdate, c);
 
         Host.Audio.Update();
         drawList.Clear();
@@ -116,15 +118,25 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    private IEnumerable<Component> LiveComponents()
+    // One snapshot of the running components per phase; a component that stops running
+    // during the phase is skipped, one that starts waits for the next phase.
+    private readonly List<Component> live = new();
+
+    private static bool IsLive(Component c) => c.isEnabledLive && c.started && !c.destroyed;
+
+    private void CollectLive()
     {
-        foreach (var scene in SceneManager.LoadedScenes.ToArray())
-            foreach (var o in scene.AllObjects())
-            {
-                if (!o.ActiveInHierarchy) continue;
-                foreach (var c in o.components.ToArray())
-                    if (c.isEnabledLive && c.started && !c.destroyed) yield return c;
-            }
+        live.Clear();
+        foreach (var scene in SceneManager.LoadedScenes)
+            foreach (var root in scene.roots) Collect(root);
+    }
+
+    private void Collect(GameObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        foreach (var c in o.components)
+            if (IsLive(c)) live.Add(c);
+        foreach (var child in o.Transform.children) Collect(child.GameObject);
     }
 
     private void FlushDestroyed()

@@ -23,7 +23,8 @@ internal static class CanvasRenderer
         foreach (var c in o.components)
             if (c is Graphic gr && gr.IsActiveAndEnabled) gr.RunPopulate(list, alpha);
         if (clipped) list.PushClip(o.RectTransform!.CanvasRect);
-        foreach (var child in o.Transform.children.ToArray()) Visit(child.GameObject, list, alpha);
+        var children = o.Transform.children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, list, alpha);
         if (clipped) list.PopClip();
     }
 }
