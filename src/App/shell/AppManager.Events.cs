@@ -1,0 +1,81 @@
+using Kagemi.Engine;
+using KagemiApp.Audio;
+
+namespace KagemiApp;
+
+public sealed partial class AppManager
+{
+    /// <summary>
+    /// Finds the members of every page and binds their controls. Every page starts hidden.
+    /// A control missing from the layout leaves its member empty and is not bound.
+    /// </summary>
+    public void InitCanvasEvents()
+    {
+        foreach (var cg in canvas_group) CanvasGroupHide(cg);
+
+        BindTop();
+        BindHome();
+        BindCatalog();
+        BindInfo();
+        BindNote();
+        BindVault();
+        BindTerms();
+        BindProfile();
+        BindSetting();
+        tutorialManager?.Close();
+        BindNews();
+        BindDiary();
+        BindViewer();
+        BindDialog();
+        BindWebView();
+    }
+
+    // The interface sound comes before whatever the handler does.
+    private static Action Sound(SYS id, Action then) => () =>
+    {
+        AudioPlayer.PlaySE(id);
+        then();
+    };
+
+    private Button? BindButton(GameObject? root, string path, Action onClick, bool press = true)
+    {
+        var button = Below<Button>(root, path);
+        if (button == null) return null;
+        button.OnClick.AddListener(onClick);
+        if (press && button.GetComponent<UIButtonBehaviour>() == null) button.AddComponent<UIButtonBehaviour>();
+        return button;
+    }
+
+    private Toggle? BindToggle(GameObject? root, string path, Action<bool> onChange)
+    {
+        var toggle = Below<Toggle>(root, path);
+        toggle?.OnValueChanged.AddListener(onChange);
+        return toggle;
+    }
+
+    private Slider? BindSlider(GameObject? root, string path, Action<float> onChange, Action onRelease)
+    {
+        var slider = Below<Slider>(root, path);
+        if (slider == null) return null;
+        slider.OnValueChanged.AddListener(onChange);
+        AddEventTrigger(slider.GameObject, EventTriggerType.PointerUp, _ => onRelease());
+        return slider;
+    }
+
+    private InputField? BindInputField(GameObject? root, string path, int characterLimit, Action onEndEdit)
+    {
+        var field = Below<InputField>(root, path);
+        if (field == null) return null;
+        field.CharacterLimit = characterLimit;
+        field.OnEndEdit.AddListener(_ => onEndEdit());
+        return field;
+    }
+
+    /// <summary>A tap on a text or picture that has no button of its own.</summary>
+    private void BindTap(Graphic? target, Action onTap)
+    {
+        if (target == null) return;
+        target.RaycastTarget = true;
+        AddEventTrigger(target.GameObject, EventTriggerType.PointerClick, _ => onTap());
+    }
+}

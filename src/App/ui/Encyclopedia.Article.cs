@@ -1,0 +1,18 @@
+namespace KagemiApp;
+
+public static partial class Encyclopedia
+{
+    /// <summary>One glossary entry, as the file holds it.</summary>
+    public sealed class Article
+    {
+        public string? keyword;
+        public string? term;
+        public string? overview;
+        public string? explanation;
+
+        public string? Keyword => keyword;
+        public string? Term => term;
+        public string? Overview => overview;
+        public string? Explanation => explanation;
+    }
+}
