@@ -1,7 +1,11 @@
 namespace Kagemi.Engine;
 
-/// <summary>A choice among options: tapping opens a list below it, tapping an option chooses it.</summary>
-public sealed class Dropdown : Selectable, IPointerClickHandler
+/// <summary>
+/// A choice among options: tapping opens a list below it, tapping an option chooses it, tapping
+/// anywhere else closes the list. The list is a copy of <see cref="Template"/> with one row per
+/// option, put over everything else of the drop-down's canvas while it is open.
+/// </summary>
+public sealed partial class Dropdown : Selectable, IPointerClickHandler
 {
     private int value;
     public List<string> Options = new();
@@ -51,6 +55,23 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;
-        IsExpanded = !IsExpanded;
+        if (IsExpanded) Hide();
+        else Show();
+    }
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        Prepare();
+    }
+
+    // Code that builds a drop-down may give it its caption and template after adding it.
+    protected override void OnStart() => Prepare();
+
+    private void Prepare()
+    {
+        // The template is only a pattern; it shows as copies.
+        if (Template is { ActiveSelf: true } && Template.Transform.Parent != null) Template.SetActive(false);
+        RefreshShownValue();
     }
 }

@@ -35,6 +35,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         RefreshGraphic();
     }
 
+    // Code that builds a toggle may give it its check mark after adding it.
+    protected override void OnStart() => RefreshGraphic();
+
     public void OnPointerClick(PointerEventData e)
     {
         if (IsInteractable()) IsOn = !isOn;
