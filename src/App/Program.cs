@@ -2,20 +2,18 @@ using Kagemi.Engine;
 using KagemiApp;
 
 // The app in its window. With "--screenshot PATH" it runs until the top page is up and idle,
-// saves the window as a PNG there and exits.
-const int ScreenshotFrameBudget = 1800;
-const int SettleFrames = 10;
-
-string? screenshot = null;
+// saves the window as a PNG there and exits; "--page NAME" opens that page over it first.
+string? screenshot = null, page = null;
 for (var i = 0; i < args.Length; i++)
 {
-    if (args[i] != "--screenshot") continue;
+    if (args[i] is not ("--screenshot" or "--page")) continue;
     if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
     {
-        Console.Error.WriteLine("--screenshot needs a file to write, for example: --screenshot shot.png");
+        Console.Error.WriteLine($"{args[i]} needs a value, for example: --screenshot shot.png --page setting");
         return 2;
     }
-    screenshot = Path.GetFullPath(args[i + 1]);
+    if (args[i] == "--screenshot") screenshot = Path.GetFullPath(args[i + 1]);
+    else page = args[i + 1];
 }
 
 AppSettings settings;
@@ -41,18 +39,4 @@ if (screenshot == null)
     return 0;
 }
 
-var settled = 0;
-for (var frame = 0; frame < ScreenshotFrameBudget && !host.ShouldClose; frame++)
-{
-    runtime.Frame();
-    settled = AppManager.Instance?.IsIdleOnTopPage == true ? settled + 1 : 0;
-    if (settled < SettleFrames) continue;
-    host.SaveScreenshot(screenshot);
-    Console.WriteLine($"Saved the top page to {screenshot}");
-    return 0;
-}
-
-Console.Error.WriteLine(host.ShouldClose
-    ? "The window was closed before the top page was ready; no screenshot was taken."
-    : $"The top page did not come up idle within {ScreenshotFrameBudget} frames (start button usable, nothing busy); no screenshot was taken. See {Path.Combine(storageRoot, "log", "app.log")}.");
-return 1;
+return ScreenshotRun.Run(runtime, host, screenshot, page, Path.Combine(storageRoot, "log", "app.log"));
