@@ -1,0 +1,155 @@
+namespace KagemiApp.Tests.Layouts;
+
+/// <summary>
+/// Every object the app controller, the indicator and the tutorial reach by path, with the component it
+/// must carry: the page bindings, the fixed texts set from the locale table, and the inner paths of the
+/// list templates. Layout names are resource paths below the content folder.
+/// </summary>
+internal static class LayoutPathTable
+{
+    public static TheoryData<string, string, string> Rows()
+    {
+        var rows = new TheoryData<string, string, string>();
+        void Add(string layout, string kind, params string[] paths)
+        {
+            foreach (var p in paths) rows.Add(layout, p, kind);
+        }
+        const string top = "UI/Pages/Canvas_top", home = "UI/Pages/Canvas_home", catalog = "UI/Pages/Canvas_catalog",
+            info = "UI/Pages/Canvas_info", note = "UI/Pages/Canvas_note", vault = "UI/Pages/Canvas_vault",
+            terms = "UI/Pages/Canvas_terms", profile = "UI/Pages/Canvas_profile", setting = "UI/Pages/Canvas_setting",
+            news = "UI/Pages/Canvas_news", diary = "UI/Pages/Canvas_diary", viewer = "UI/Pages/Canvas_viewer",
+            dialog = "UI/Pages/Canvas_dialog", webview = "UI/Pages/Canvas_webview";
+
+        foreach (var page in new[] { top, home, catalog, info, note, vault, terms, profile, setting, news, diary, viewer, dialog, webview })
+            Add(page, "CanvasGroup", "");
+
+        Add(top, "Button", "Button_start", "Panel_safearea/Button_setting");
+        Add(top, "Text", "Panel_safearea/Text_ver");
+
+        Add(home, "Image", "Image_exhibition/Image_background", "Image_exhibition/Image_ornament", "Image_exhibition/Image_assets",
+            "Image_exhibition/Image_frame_top", "Image_exhibition/Image_frame_bottom");
+        Add(home, "Text", "Panel_safearea/Text_ver", "Panel_safearea/Image_username/TMP_username");
+        Add(home, "Button", "Panel_safearea/Button_setting", "Panel_safearea/Button_news", "Panel_safearea/Button_select",
+            "Panel_safearea/Button_vault", "Panel_safearea/Button_note");
+
+        Add(catalog, "RectTransform", "Scroll View/Viewport/Content");
+        Add(catalog, "ScrollRect", "Scroll View");
+        Add(catalog, "Button", "Panel_safearea/Button_back");
+
+        Add(info, "ScrollRect", "Layout Group/Scroll View");
+        Add(info, "Toggle", "Layout Group/Image_frame/Toggle_my_exhibition");
+        Add(info, "Button", "Panel_safearea/Button_back", "Panel_safearea/Button_note", "Button_product");
+        Add(info, "RectTransform", "Panel_safearea/Layout Group");
+        Add(info, "Image", "Panel_safearea/Layout Group/Image_frame/Image_thumbnail", "Button_product");
+        Add(info, "Text", "Panel_safearea/Layout Group/Text_label", "Panel_safearea/Layout Group/Text_kana",
+            "Panel_safearea/Layout Group/Scroll View/Viewport/Content");
+
+        foreach (var list in new[] { note, vault })
+        {
+            Add(list, "RectTransform", "Scroll View/Viewport/Content");
+            Add(list, "ScrollRect", "Scroll View");
+            Add(list, "Button", "Panel_safearea/Button_back");
+        }
+        Add(vault, "InputField", "Image_search/InputField");
+        Add(vault, "Text", "Image_search/InputField/Text Area/Placeholder", "Image_search/InputField/Text Area/Text");
+        Add(vault, "Button", "Image_search/Button_search");
+
+        const string termsBack = "Panel_safearea/Image_back";
+        Add(terms, "RectTransform", termsBack + "/WebView_area");
+        Add(terms, "Toggle", termsBack + "/Toggle_agree");
+        Add(terms, "Text", termsBack + "/Toggle_agree/TMP_label");
+        Add(terms, "Button", termsBack + "/Button_close");
+
+        const string profileGroup = "Panel_safearea/Image_back/Layout Group";
+        Add(profile, "Text", profileGroup + "/TMP_title", profileGroup + "/TMP_desc", profileGroup + "/TMP_note",
+            profileGroup + "/InputField_username/Text Area/Placeholder", profileGroup + "/InputField_username/Text Area/Text");
+        Add(profile, "InputField", profileGroup + "/InputField_username");
+        Add(profile, "Button", "Panel_safearea/Image_back/Button_enter", "Panel_safearea/Image_back/Button_close");
+
+        // The four panels are the prefix followed directly by (0), (2), (3) and (4).
+        const string panel = "Panel_safearea/Image_back/Layout Group";
+        Add(setting, "Button", "Panel_safearea/Image_back/Button_close");
+        Add(setting, "RectTransform", panel + "(0)", panel + "(2)", panel + "(3)", panel + "(4)");
+        Add(setting, "Text", panel + "(0)/TMP_label_option", panel + "(0)/Volume_se/TMP_label", panel + "(0)/Volume_voice/TMP_label",
+            panel + "(0)/Language/TMP_label", panel + "(0)/TMP_label_support", panel + "(0)/TMP_label_about");
+        Add(setting, "Toggle", panel + "(0)/Volume_se/Toggle_mute", panel + "(0)/Volume_voice/Toggle_mute");
+        Add(setting, "Slider", panel + "(0)/Volume_se/Slider_volume", panel + "(0)/Volume_voice/Slider_volume");
+        Add(setting, "Dropdown", panel + "(0)/Language/Dropdown");
+        foreach (var entry in new[] { "TMP_support", "TMP_linkage", "TMP_terms", "TMP_privacypolicy", "TMP_law", "TMP_license", "TMP_tutorial" })
+        {
+            Add(setting, "Text", panel + "(0)/" + entry);
+            Add(setting, "Button", panel + "(0)/" + entry);
+        }
+        foreach (var linkage in new[] { "(2)", "(3)" })
+        {
+            Add(setting, "Text", panel + linkage + "/TMP_title", panel + linkage + "/TMP_desc", panel + linkage + "/TMP_id", panel + linkage + "/TMP_pw",
+                panel + linkage + "/InputField_id/Text Area/Placeholder", panel + linkage + "/InputField_pw/Text Area/Placeholder",
+                panel + linkage + "/InputField_id/Text Area/Text", panel + linkage + "/InputField_pw/Text Area/Text");
+            Add(setting, "InputField", panel + linkage + "/InputField_id", panel + linkage + "/InputField_pw");
+        }
+        Add(setting, "Button", panel + "(2)/Button_copy", panel + "(3)/Button_enter", panel + "(3)/Button_issue", panel + "(4)/Button_back");
+        Add(setting, "Text", panel + "(3)/TMP_error", panel + "(4)/TMP_title");
+
+        const string newsBack = "Panel_safearea/Image_back";
+        Add(news, "RectTransform", newsBack + "/WebView_area");
+        Add(news, "Button", newsBack + "/Button_close");
+        for (var cat = 0; cat < 4; cat++)
+        {
+            Add(news, "Text", $"{newsBack}/TMP_cat{cat}");
+            Add(news, "Button", $"{newsBack}/TMP_cat{cat}");
+            Add(news, "Image", $"{newsBack}/TMP_cat{cat}/Image");
+        }
+
+        const string diaryBack = "Panel_safearea/Image_back";
+        Add(diary, "Text", diaryBack + "/TMP_label", diaryBack + "/TMP_date", diaryBack + "/TMP_title",
+            diaryBack + "/InputField_date/Text Area/Placeholder", diaryBack + "/InputField_title/Text Area/Placeholder",
+            diaryBack + "/InputField_body/Text Area/Placeholder");
+        Add(diary, "InputField", diaryBack + "/InputField_date", diaryBack + "/InputField_title", diaryBack + "/InputField_body");
+        Add(diary, "Button", diaryBack + "/Button_image1", diaryBack + "/Button_image2", diaryBack + "/Button_delete1",
+            diaryBack + "/Button_delete2", diaryBack + "/Button_save", diaryBack + "/Button_close");
+        Add(diary, "Image", diaryBack + "/Button_image1", diaryBack + "/Button_image2");
+
+        Add(viewer, "Image", "Image", "Video");
+        Add(viewer, "Button", "Image", "Video");
+
+        Add(dialog, "Text", "Image_back/TMP_title", "Image_back/TMP_body");
+        Add(dialog, "Button", "Image_back/Button_ok", "Image_back/Button_cancel", "Image_back/Button_close");
+
+        Add(webview, "RectTransform", "Panel_safearea/Image_back/WebView_area");
+        Add(webview, "Button", "Panel_safearea/Image_back/Button_close");
+
+        Add("UI/Button_Card", "Button", "");
+        Add("UI/Button_Card", "Image", "Image_frame/Image_thumbnail");
+        Add("UI/Button_Card", "Text", "Text_label", "Text_kana");
+        Add("UI/Button_Note", "Button", "");
+        Add("UI/Button_Note", "Text", "Image_frame/TMP_label", "Image_frame/TMP_date", "Image_frame/TMP_title");
+        Add("UI/Button_Note_Empty", "Button", "");
+        Add("UI/Image_Note_Detail", "ScrollRect", "Content/Scroll View");
+        Add("UI/Image_Note_Detail", "Text", "Content/Scroll View/Viewport/Content/TMP_text");
+        Add("UI/Image_Note_Detail", "Image", "Content/Scroll View/Viewport/Content/Image1", "Content/Scroll View/Viewport/Content/Image2");
+        Add("UI/Image_Note_Detail", "Button", "Content/Scroll View/Viewport/Content/Image1", "Content/Scroll View/Viewport/Content/Image2",
+            "Button_edit", "Button_delete");
+        Add("UI/Button_Vault", "Button", "");
+        Add("UI/Button_Vault", "Image", "Image_frame/Image_thumbnail");
+        Add("UI/Button_Vault", "Text", "Image_frame/TMP_label");
+        Add("UI/Button_Vault_Empty", "Button", "");
+        Add("UI/Image_Vault_Detail", "RectTransform", "Content/TMP_text");
+        Add("UI/Image_Vault_Detail", "ScrollRect", "Content/TMP_text/Scroll View");
+        Add("UI/Image_Vault_Detail", "Text", "Content/TMP_text/Scroll View/Viewport/Content");
+        Add("UI/Image_Vault_Detail", "Image", "Content/Image", "Content/Video");
+        Add("UI/Image_Vault_Detail", "Button", "Content/Image", "Content/Video");
+
+        const string indicator = "UI/Parts/Canvas_indicator";
+        Add(indicator, "Canvas", "");
+        Add(indicator, "Indicator", "");
+        Add(indicator, "RectTransform", "Loading", "Progress");
+        Add(indicator, "Image", "Progress/DL/image_bar");
+        Add(indicator, "Text", "Progress/TMP_size", "Progress/TMP_label");
+
+        const string tutorial = "UI/Pages/Canvas_tutorial";
+        Add(tutorial, "CanvasGroup", "");
+        Add(tutorial, "Image", "Image_back");
+        Add(tutorial, "Button", "Image_back/Button_close", "Image_back/Button_next", "Image_back/Button_back");
+        return rows;
+    }
+}
