@@ -63,5 +63,6 @@ public static class Resources
 
     internal static string ReadRequired(string path, string ext) =>
         FindFile(path, [ext]) is { } f ? File.ReadAllText(f)
-        : throw new FileNotFoundException($"The content file '{path}{ext}' is missing under {Root}; rebuild the app so its content folder is copied.");
+        : throw new FileNotFoundException(
+            $"The content file '{path}{ext}' is missing under {Root}; check the name where it is referred to, or rebuild the app if the file exists in src/App/content.");
 }
