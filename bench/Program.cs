@@ -1,0 +1,39 @@
+using KagemiBench;
+
+// Benchmarks of the desktop window, each against a bare raylib program doing the same work:
+//   dotnet run -c Release --project bench -- [--frames N] [--runs N]
+// Run under a virtual screen larger than the 1080 × 1920 window:
+//   xvfb-run -a -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench
+var frames = 300;
+var runs = 5;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case BareFirstFrame.Flag:
+            return BareFirstFrame.Run();
+        case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0:
+            frames = f;
+            i++;
+            break;
+        case "--runs" when i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0:
+            runs = r;
+            i++;
+            break;
+        default:
+            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use: [--frames N] [--runs N] (both positive numbers).");
+            return 2;
+    }
+}
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+{
+    Console.Error.WriteLine("No display: run under xvfb-run -a -s \"-screen 0 1200x2000x24\" dotnet run -c Release --project bench");
+    return 2;
+}
+
+var top = TopPageBench.Run(frames);
+Console.WriteLine(top.Report());
+Console.WriteLine();
+var first = FirstFrameBench.Run(runs);
+Console.WriteLine(first.Report());
+return 0;

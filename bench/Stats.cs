@@ -1,0 +1,14 @@
+namespace KagemiBench;
+
+internal static class Stats
+{
+    public static double Median(IReadOnlyList<double> values)
+    {
+        if (values.Count == 0) return double.NaN;
+        var sorted = values.Order().ToArray();
+        var mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+
+    public static string Verdict(double ratio, double goal) => ratio <= goal ? "meets the goal" : "misses the goal";
+}

@@ -1,0 +1,101 @@
+using Raylib_cs;
+using RImage = Raylib_cs.Image;
+
+namespace Kagemi.Engine;
+
+/// <summary>
+/// The window's copies of the app's textures: uploaded the first time a texture is drawn, kept
+/// by texture id, and dropped when the texture is disposed or collected.
+/// </summary>
+internal sealed unsafe class GpuTextures : IDisposable
+{
+    private const int SweepInterval = 300;
+    private readonly Dictionary<int, (WeakReference<Texture> Owner, Texture2D Gpu)> uploaded = new();
+    private readonly List<(int Id, Texture2D Gpu)> releasedElsewhere = new();
+    private readonly object gate = new();
+    private readonly int renderThread = Environment.CurrentManagedThreadId;
+    private int framesSinceSweep;
+
+    public int Count => uploaded.Count;
+
+    private readonly Action<Texture> releaseHook;
+
+    public GpuTextures()
+    {
+        releaseHook = Release;
+        Texture.ReleaseGpu = releaseHook;
+    }
+
+    /// <summary>The GPU texture of a picture, uploading it now if this is its first draw.</summary>
+    public Texture2D Get(Texture t)
+    {
+        if (t.GpuHandle is Texture2D ready && uploaded.ContainsKey(t.Id)) return ready;
+        if (t.IsDisposed) return default;
+        Texture2D gpu;
+        fixed (byte* p = t.Pixels)
+        {
+            var img = new RImage { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        t.GpuHandle = gpu;
+        uploaded[t.Id] = (new WeakReference<Texture>(t), gpu);
+        return gpu;
+    }
+
+    /// <summary>Once per frame, before drawing: frees what was released since, and now and then what was collected.</summary>
+    public void BeginFrame()
+    {
+        FreeReleasedElsewhere();
+        if (++framesSinceSweep < SweepInterval) return;
+        framesSinceSweep = 0;
+        foreach (var (id, entry) in uploaded.ToArray())
+        {
+            if (entry.Owner.TryGetTarget(out _)) continue;
+            Raylib.UnloadTexture(entry.Gpu);
+            uploaded.Remove(id);
+        }
+    }
+
+    private void Release(Texture t)
+    {
+        if (t.GpuHandle is not Texture2D gpu) return;
+        t.GpuHandle = null;
+        if (Environment.CurrentManagedThreadId == renderThread)
+        {
+            // The batch may still hold vertices that sample this texture.
+            Rlgl.DrawRenderBatchActive();
+            if (uploaded.Remove(t.Id)) Raylib.UnloadTexture(gpu);
+            return;
+        }
+        // GL calls and the table belong to the thread of the window; the next frame frees it there.
+        lock (gate) releasedElsewhere.Add((t.Id, gpu));
+    }
+
+    private void FreeReleasedElsewhere()
+    {
+        lock (gate)
+        {
+            foreach (var (id, gpu) in releasedElsewhere)
+            {
+                if (uploaded.TryGetValue(id, out var e) && e.Gpu.Id == gpu.Id) uploaded.Remove(id);
+                Raylib.UnloadTexture(gpu);
+            }
+            releasedElsewhere.Clear();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Texture.ReleaseGpu == releaseHook) Texture.ReleaseGpu = null;
+        FreeReleasedElsewhere();
+        foreach (var (_, entry) in uploaded)
+        {
+            // A later window must upload the picture again, not use a handle of this one.
+            if (entry.Owner.TryGetTarget(out var t)) t.GpuHandle = null;
+            Raylib.UnloadTexture(entry.Gpu);
+        }
+        uploaded.Clear();
+    }
+}
