@@ -1,0 +1,3 @@
+namespace KagemiServer.Accounts;
+
+internal sealed record LoginResult(string Message, string UserCode, string Nickname);

@@ -1,0 +1,3 @@
+namespace KagemiServer.Accounts;
+
+internal sealed record OneTimeIdResult(string Message, string Otid);

@@ -1,0 +1,3 @@
+namespace KagemiServer.Accounts;
+
+internal sealed record UsersResult(string Message, User User);

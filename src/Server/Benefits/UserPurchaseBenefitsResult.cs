@@ -1,0 +1,3 @@
+namespace KagemiServer.Benefits;
+
+internal sealed record UserPurchaseBenefitsResult(string Message, IReadOnlyList<UserPurchaseBenefit> UserPurchaseBenefits);

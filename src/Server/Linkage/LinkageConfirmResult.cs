@@ -1,0 +1,5 @@
+using KagemiServer.Accounts;
+
+namespace KagemiServer.Linkage;
+
+internal sealed record LinkageConfirmResult(string Message, User User);

@@ -1,0 +1,150 @@
+using KagemiServer.Infrastructure;
+using KagemiServer.Swords;
+
+namespace KagemiServer.Notes;
+
+/// <summary>
+/// Appreciation notes with up to two photos. Photo files are written before the rows that name them
+/// are committed and removed only after the rows are gone, so a row never names a missing file.
+/// </summary>
+internal static class NoteEndpoints
+{
+    public static void MapNotes(this RouteGroupBuilder signedIn)
+    {
+        signedIn.MapGet("user-appreciation-notes", List);
+        signedIn.MapGet("user-appreciation-notes/{id:long}", Detail);
+        signedIn.MapPost("user-appreciation-notes", Create);
+        // The app uploads edits as POST; the form's "method" field says PUT.
+        signedIn.MapPost("user-appreciation-notes/{id:long}", Edit);
+        signedIn.MapDelete("user-appreciation-notes/{id:long}", Delete);
+        signedIn.MapDelete("user-appreciation-notes/{id:long}/image/{number:int}", DeletePhoto);
+        signedIn.MapGet("photos/{name}", Photo);
+    }
+
+    private static IResult List(HttpContext http, Database database, int? offset, int? limit)
+    {
+        var user = http.User();
+        var first = Math.Max(offset ?? 1, 1);
+        var count = limit is > 0 ? Math.Min(limit.Value, NoteQueries.MaxPage) : NoteQueries.MaxPage;
+        return Wire.Ok(database.Read(c => NoteQueries.Page(c, user.Id, first, count)));
+    }
+
+    private static IResult Detail(HttpContext http, long id, Database database, PublicAddress address)
+    {
+        var user = http.User();
+        // The detail record sits directly in the result, without a message around it.
+        return Wire.Ok(database.Read(c => NoteQueries.Detail(c, id, user.Id, address)) ?? throw NoteQueries.Missing(id));
+    }
+
+    private static async Task<IResult> Create(HttpContext http, Database database, PhotoFolder photos, ServerClock clock, ServerOptions options)
+    {
+        var user = http.User();
+        var form = await NoteForm.ReadAsync(http, "POST", options.PhotoMaxBytes);
+        var saved = form.Photos.Select(p => (p.Slot, p.Kind, Name: photos.Save(p))).ToList();
+        try
+        {
+            await database.WriteAsync(c =>
+            {
+                if (c.Count("SELECT COUNT(*) FROM master_swords WHERE id = @sword", ("@sword", form.MasterSwordId)) == 0)
+                    throw ApiProblem.NotFound($"There is no sword {form.MasterSwordId}; the catalog has the ids {SwordQueries.KnownIds(c)}.");
+                var now = clock.NowMs;
+                c.Execute("""
+                    INSERT INTO notes (user_id, master_sword_id, title, body, created_at, updated_at)
+                    VALUES (@user, @sword, @title, @body, @now, @now)
+                    """, ("@user", user.Id), ("@sword", form.MasterSwordId), ("@title", form.Title), ("@body", form.Body), ("@now", now));
+                var noteId = c.LastInsertId();
+                foreach (var photo in saved) InsertPhoto(c, noteId, user.Id, photo.Slot, photo.Name, photo.Kind);
+            });
+        }
+        catch
+        {
+            photos.Delete(saved.Select(p => p.Name));
+            throw;
+        }
+        return Wire.Ok("The note was saved.");
+    }
+
+    private static async Task<IResult> Edit(HttpContext http, long id, Database database, PhotoFolder photos, ServerClock clock, ServerOptions options)
+    {
+        var user = http.User();
+        var form = await NoteForm.ReadAsync(http, "PUT", options.PhotoMaxBytes);
+        var saved = form.Photos.Select(p => (p.Slot, p.Kind, Name: photos.Save(p))).ToList();
+        List<string> replaced;
+        try
+        {
+            replaced = await database.WriteAsync(c =>
+            {
+                var changed = c.Execute("UPDATE notes SET title = @title, body = @body, updated_at = @now WHERE id = @note AND user_id = @user",
+                    ("@title", form.Title), ("@body", form.Body), ("@now", clock.NowMs), ("@note", id), ("@user", user.Id));
+                if (changed == 0) throw NoteQueries.Missing(id);
+                var old = new List<string>();
+                foreach (var photo in saved)
+                {
+                    old.AddRange(c.Query("SELECT file_name FROM note_photos WHERE note_id = @note AND slot = @slot AND user_id = @user",
+                        r => r.GetString(0), ("@note", id), ("@slot", photo.Slot), ("@user", user.Id)));
+                    c.Execute("DELETE FROM note_photos WHERE note_id = @note AND slot = @slot AND user_id = @user",
+                        ("@note", id), ("@slot", photo.Slot), ("@user", user.Id));
+                    InsertPhoto(c, id, user.Id, photo.Slot, photo.Name, photo.Kind);
+                }
+                return old;
+            });
+        }
+        catch
+        {
+            photos.Delete(saved.Select(p => p.Name));
+            throw;
+        }
+        photos.Delete(replaced);
+        return Wire.Ok("The note was saved.");
+    }
+
+    private static async Task<IResult> Delete(HttpContext http, long id, Database database, PhotoFolder photos)
+    {
+        var user = http.User();
+        var files = await database.WriteAsync(c =>
+        {
+            var names = c.Query("SELECT file_name FROM note_photos WHERE note_id = @note AND user_id = @user",
+                r => r.GetString(0), ("@note", id), ("@user", user.Id));
+            if (c.Execute("DELETE FROM notes WHERE id = @note AND user_id = @user", ("@note", id), ("@user", user.Id)) == 0)
+                throw NoteQueries.Missing(id);
+            return names;
+        });
+        photos.Delete(files);
+        return Wire.Ok("The note was deleted.");
+    }
+
+    /// <summary>Deleting an empty slot succeeds: the editor may ask for it after a photo was picked and dropped.</summary>
+    private static async Task<IResult> DeletePhoto(HttpContext http, long id, int number, Database database, PhotoFolder photos)
+    {
+        var user = http.User();
+        if (number is not (1 or 2))
+            throw ApiProblem.Invalid($"There is no photo slot {number}; a note has the slots 1 and 2.");
+        var files = await database.WriteAsync(c =>
+        {
+            if (!NoteQueries.Owns(c, id, user.Id)) throw NoteQueries.Missing(id);
+            var names = c.Query("SELECT file_name FROM note_photos WHERE note_id = @note AND slot = @slot AND user_id = @user",
+                r => r.GetString(0), ("@note", id), ("@slot", number), ("@user", user.Id));
+            c.Execute("DELETE FROM note_photos WHERE note_id = @note AND slot = @slot AND user_id = @user",
+                ("@note", id), ("@slot", number), ("@user", user.Id));
+            return names;
+        });
+        photos.Delete(files);
+        return Wire.Ok(files.Count > 0 ? "The photo was deleted." : "The slot had no photo.");
+    }
+
+    private static IResult Photo(HttpContext http, string name, Database database, PhotoFolder photos)
+    {
+        var user = http.User();
+        var contentType = PhotoFolder.IsServerName(name)
+            ? database.Read(c => c.First("SELECT content_type FROM note_photos WHERE file_name = @name AND user_id = @user",
+                r => r.GetString(0), ("@name", name), ("@user", user.Id)))
+            : null;
+        if (contentType == null)
+            throw ApiProblem.NotFound("You have no photo at this address; take photo addresses from GET /api/user-appreciation-notes/{id}.");
+        return Results.File(photos.PathOf(name), contentType);
+    }
+
+    private static void InsertPhoto(Microsoft.Data.Sqlite.SqliteConnection c, long noteId, long userId, int slot, string name, PhotoKind kind) =>
+        c.Execute("INSERT INTO note_photos (note_id, slot, user_id, file_name, content_type) VALUES (@note, @slot, @user, @name, @type)",
+            ("@note", noteId), ("@slot", slot), ("@user", userId), ("@name", name), ("@type", kind.ContentType));
+}

@@ -1,0 +1,35 @@
+using KagemiServer.Infrastructure;
+
+namespace KagemiServer;
+
+public sealed partial class ServerOptions
+{
+    /// <summary>What is wrong with these options, each with the fix; empty when they can be used.</summary>
+    public List<string> Problems()
+    {
+        var problems = new List<string>();
+        if (!Uri.TryCreate(Address, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https") || address.AbsolutePath != "/")
+            problems.Add($"{Where(nameof(Address))} is \"{Address}\"; give a scheme, host and port such as \"http://127.0.0.1:5080\".");
+        if (PublicBaseUrl.Length > 0 && (!Uri.TryCreate(PublicBaseUrl, UriKind.Absolute, out var pub) || pub.Scheme is not ("http" or "https")))
+            problems.Add($"{Where(nameof(PublicBaseUrl))} is \"{PublicBaseUrl}\"; leave it empty or give an address such as \"https://kagemi.example\".");
+        if (BasicAuthUser.Length == 0 || BasicAuthUser.Contains(':'))
+            problems.Add($"{Where(nameof(BasicAuthUser))} must be non-empty and without ':' (HTTP Basic splits user and password there).");
+        if (BasicAuthPassword.Length == 0)
+            problems.Add($"{Where(nameof(BasicAuthPassword))} is empty; set the password the app's build sends.");
+        if (!AppVersion.TryParse(MinVersion, out _))
+            problems.Add($"{Where(nameof(MinVersion))} is \"{MinVersion}\"; write two to four numbers with dots, such as \"1.0.0\".");
+        if (!AppVersion.TryParse(NowVersion, out _))
+            problems.Add($"{Where(nameof(NowVersion))} is \"{NowVersion}\"; write two to four numbers with dots, such as \"1.0.0\".");
+        if (PhotoMaxBytes < 1024)
+            problems.Add($"{Where(nameof(PhotoMaxBytes))} is {PhotoMaxBytes}; allow at least 1024 bytes per photo.");
+        if (OneTimeIdLifetimeSeconds <= 0)
+            problems.Add($"{Where(nameof(OneTimeIdLifetimeSeconds))} must be at least 1.");
+        if (LinkagePasswordLifetimeMinutes <= 0)
+            problems.Add($"{Where(nameof(LinkagePasswordLifetimeMinutes))} must be at least 1.");
+        if (DatabaseFile.Length == 0)
+            problems.Add($"{Where(nameof(DatabaseFile))} is empty; name the SQLite file, such as \"data/kagemi.db\".");
+        return problems;
+    }
+
+    private static string Where(string property) => $"\"{KeyOf(property)}\" ({VariableOf(property)})";
+}

@@ -1,0 +1,55 @@
+namespace KagemiServer;
+
+/// <summary>
+/// Everything the server needs to run. The defaults are the development values, so that the
+/// server and the app's development build recognise each other without any set-up.
+/// </summary>
+public sealed partial class ServerOptions
+{
+    /// <summary>Where Kestrel listens, such as "http://127.0.0.1:5080"; port 0 takes a free port.</summary>
+    public string Address { get; set; } = "http://127.0.0.1:5080";
+
+    /// <summary>Scheme and host that photo and picture addresses start with; empty means the bound address.</summary>
+    public string PublicBaseUrl { get; set; } = "";
+
+    /// <summary>The SQLite file; note photos go into a folder beside it.</summary>
+    public string DatabaseFile { get; set; } = "data/kagemi.db";
+
+    /// <summary>The seed loaded into an empty database; its pictures sit in "media" beside it.</summary>
+    public string SeedFile { get; set; } = "Seed/seed.json";
+
+    public string BasicAuthUser { get; set; } = "kagemi-dev";
+    public string BasicAuthPassword { get; set; } = "dev-only-pass";
+
+    /// <summary>Sent as "Min-Version": older apps are sent to the store.</summary>
+    public string MinVersion { get; set; } = "1.0.0";
+
+    /// <summary>Sent as "Now-Version": newer apps switch to the review server.</summary>
+    public string NowVersion { get; set; } = "1.0.0";
+
+    /// <summary>When on, every API call answers the maintenance status; the web pages stay up.</summary>
+    public bool Maintenance { get; set; }
+
+    public int PhotoMaxBytes { get; set; } = 8 * 1024 * 1024;
+    public int OneTimeIdLifetimeSeconds { get; set; } = 300;
+    public int LinkagePasswordLifetimeMinutes { get; set; } = 1440;
+
+    /// <summary>Relative file settings are taken from here (the settings file's folder when loaded from one).</summary>
+    public string BaseDirectory { get; set; } = AppContext.BaseDirectory;
+
+    /// <summary>The server's sense of now; tests move it to expire ids without waiting.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    internal string DatabasePath => Resolve(DatabaseFile);
+    internal string SeedPath => Resolve(SeedFile);
+    internal string MediaDirectory => Path.Combine(Path.GetDirectoryName(SeedPath)!, "media");
+
+    internal string PhotoDirectory =>
+        Path.Combine(Path.GetDirectoryName(DatabasePath)!, Path.GetFileNameWithoutExtension(DatabasePath) + "-photos");
+
+    /// <summary>The largest request body: two photos and the note's texts.</summary>
+    internal long MaxRequestBytes => 2L * PhotoMaxBytes + 256 * 1024;
+
+    private string Resolve(string path) =>
+        Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(BaseDirectory, path));
+}

@@ -1,0 +1,3 @@
+namespace KagemiServer.Swords;
+
+internal sealed record MasterSwordsResult(string Message, IReadOnlyList<MasterSword> MasterSwords);

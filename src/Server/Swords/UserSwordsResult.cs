@@ -1,0 +1,3 @@
+namespace KagemiServer.Swords;
+
+internal sealed record UserSwordsResult(string Message, IReadOnlyList<UserSword> UserSwords);

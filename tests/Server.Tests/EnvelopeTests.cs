@@ -1,0 +1,55 @@
+using System.Net;
+
+namespace KagemiServer.Tests;
+
+public class EnvelopeTests
+{
+    public static TheoryData<string, string, bool> EveryKindOfReply => new()
+    {
+        { "POST", "/api/users", true },
+        { "GET", "/api/master-swords", true },      // refused: not signed in
+        { "GET", "/api/no-such-thing", true },      // unknown address
+        { "POST", "/api/users", false },            // no credentials
+        { "GET", "/front/news?category=0", true },
+        { "GET", "/front/news?category=9", true },  // refused page
+        { "GET", "/media/benefit1_thumb.png", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(EveryKindOfReply))]
+    public async Task Every_reply_carries_the_version_headers_from_the_settings(string method, string path, bool withCredentials)
+    {
+        await using var server = await TestServer.StartAsync(o => { o.MinVersion = "1.2.0"; o.NowVersion = "1.3.4"; });
+        using var device = server.NewDevice();
+
+        var reply = await device.Send(new HttpMethod(method), path, method == "POST" ? new { } : null, withCredentials ? "default" : null);
+
+        Assert.Equal("1.2.0", reply.Header("Min-Version"));
+        Assert.Equal("1.3.4", reply.Header("Now-Version"));
+    }
+
+    [Fact]
+    public async Task The_maintenance_switch_answers_104_to_every_api_call_and_leaves_the_pages_up()
+    {
+        await using var server = await TestServer.StartAsync(o => o.Maintenance = true);
+        using var device = server.NewDevice();
+
+        (await device.Post("/api/users")).ShouldFail(104, HttpStatusCode.ServiceUnavailable);
+        (await device.Get("/api/master-swords")).ShouldFail(104, HttpStatusCode.ServiceUnavailable);
+        Assert.Equal(HttpStatusCode.OK, (await device.Get("/front/news?category=3")).Http);
+        Assert.Equal(0, SignInTests.Count(server, "users"));
+    }
+
+    [Fact]
+    public async Task An_unknown_api_address_answers_an_envelope_that_names_the_nearest_one()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var device = server.NewDevice();
+
+        var reply = (await device.Get("/api/master-sword")).ShouldFail(100, HttpStatusCode.NotFound);
+
+        Assert.Contains("/api/master-swords", reply.Message);
+        // The empty user code the app sends without a stored one names no user: "/api/users/" only creates accounts.
+        (await device.Put("/api/users/", new { birthday = "19800101", language = 1, nickname = "a" })).ShouldFail(100, HttpStatusCode.MethodNotAllowed);
+    }
+}

@@ -1,0 +1,144 @@
+using System.Net;
+
+namespace KagemiServer.Tests;
+
+public class NoteTests
+{
+    internal static (string, string)[] NewNote(string title = "地鉄の美しさ", string body = "小板目がよく詰む。", long sword = 1) =>
+        [("method", "POST"), ("master_sword_id", sword.ToString()), ("title", title), ("body", body)];
+
+    [Fact]
+    public async Task A_note_goes_through_new_with_the_second_photo_edit_photo_delete_and_delete()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var device = await server.NewDevice().SignUpAsync();
+        var jpeg = Photos.Jpeg(4096);
+
+        (await device.Upload("/api/user-appreciation-notes", NewNote(), ("image2", jpeg))).ShouldSucceed();
+
+        var list = (await device.Get("/api/user-appreciation-notes?offset=1&limit=999")).ShouldSucceed().Result;
+        Assert.Equal(["message", "user_appreciation_notes", "max"], list.Keys());
+        var entry = Assert.Single(list.Items("user_appreciation_notes"));
+        Assert.Equal(["id", "master_sword_id", "title", "created"], entry.Keys());
+        Assert.Equal("2026/04/01", entry.Text("created"));
+        var id = entry.Long("id");
+
+        var detail = (await device.Get($"/api/user-appreciation-notes/{id}")).ShouldSucceed().Result;
+        Assert.Equal(["id", "master_sword_id", "title", "created", "order_number", "name", "body", "image1_url", "image2_url"], detail.Keys());
+        Assert.Equal(("三日月宗近", 1L, "小板目がよく詰む。", ""), (detail.Text("name"), detail.Long("order_number"), detail.Text("body"), detail.Text("image1_url")));
+        var photo2 = detail.Text("image2_url");
+        var fetched = await device.GetBytes(photo2);
+        Assert.Equal("image/jpeg", fetched.Response.Content.Headers.ContentType?.MediaType);
+        Assert.Equal(jpeg, fetched.Bytes);
+        Assert.DoesNotContain("2026040112000000", photo2);
+
+        var png = Photos.Png();
+        (await device.Upload($"/api/user-appreciation-notes/{id}", [("method", "PUT"), ("title", "改め"), ("body", "刃文は小乱れ。")], ("image1", png))).ShouldSucceed();
+        detail = (await device.Get($"/api/user-appreciation-notes/{id}")).Result;
+        Assert.Equal(("改め", "刃文は小乱れ。", photo2), (detail.Text("title"), detail.Text("body"), detail.Text("image2_url")));
+        Assert.Equal(png, (await device.GetBytes(detail.Text("image1_url"))).Bytes);
+
+        (await device.Delete($"/api/user-appreciation-notes/{id}/image/2")).ShouldSucceed();
+        Assert.Equal("", (await device.Get($"/api/user-appreciation-notes/{id}")).Result.Text("image2_url"));
+        Assert.Equal(HttpStatusCode.NotFound, (await device.GetBytes(photo2)).Response.StatusCode);
+        // The editor may ask to delete a slot that holds nothing; that succeeds.
+        (await device.Delete($"/api/user-appreciation-notes/{id}/image/2")).ShouldSucceed();
+        (await device.Delete($"/api/user-appreciation-notes/{id}/image/3")).ShouldFail(100, HttpStatusCode.BadRequest);
+
+        (await device.Delete($"/api/user-appreciation-notes/{id}")).ShouldSucceed();
+        Assert.Empty((await device.Get("/api/user-appreciation-notes?offset=1&limit=999")).Result.Items("user_appreciation_notes"));
+        Assert.Empty(Directory.GetFiles(server.PhotoFolder));
+    }
+
+    [Fact]
+    public async Task Replacing_a_photo_in_an_edit_removes_the_old_file()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var device = await server.NewDevice().SignUpAsync();
+        (await device.Upload("/api/user-appreciation-notes", NewNote(), ("image1", Photos.Jpeg()))).ShouldSucceed();
+        var id = (await device.Get("/api/user-appreciation-notes")).Result.Items("user_appreciation_notes")[0].Long("id");
+
+        (await device.Upload($"/api/user-appreciation-notes/{id}", [("method", "PUT"), ("title", "t"), ("body", "b")], ("image1", Photos.Jpeg(fill: 0x22)))).ShouldSucceed();
+
+        Assert.Single(Directory.GetFiles(server.PhotoFolder));
+    }
+
+    public static TheoryData<string, int, HttpStatusCode, string> RefusedUploads => new()
+    {
+        { "oversized photo", 100, HttpStatusCode.RequestEntityTooLarge, "at most 65536" },
+        { "text file as photo", 100, HttpStatusCode.UnsupportedMediaType, "neither a JPEG nor a PNG" },
+        { "third photo field", 100, HttpStatusCode.BadRequest, "at most two photos" },
+        { "same slot twice", 100, HttpStatusCode.BadRequest, "sent twice" },
+        { "wrong method field", 100, HttpStatusCode.BadRequest, "must be \"POST\"" },
+        { "blank title", 100, HttpStatusCode.BadRequest, "\"title\" is empty" },
+        { "unknown sword", 100, HttpStatusCode.NotFound, "the catalog has the ids" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedUploads))]
+    public async Task A_refused_upload_says_why_and_stores_nothing(string situation, int status, HttpStatusCode http, string says)
+    {
+        await using var server = await TestServer.StartAsync(o => o.PhotoMaxBytes = 64 * 1024);
+        using var device = await server.NewDevice().SignUpAsync();
+        var ok = Photos.Jpeg();
+        var (fields, files) = situation switch
+        {
+            "oversized photo" => (NewNote(), new[] { ("image1", ok), ("image2", Photos.Jpeg(64 * 1024 + 1)) }),
+            "text file as photo" => (NewNote(), [("image1", ok), ("image2", "こんにちは, not a picture"u8.ToArray())]),
+            "third photo field" => (NewNote(), [("image1", ok), ("image2", ok), ("image3", ok)]),
+            "same slot twice" => (NewNote(), [("image1", ok), ("image1", ok)]),
+            "wrong method field" => ([("method", "PUT"), .. NewNote()[1..]], [("image1", ok)]),
+            "blank title" => (NewNote(title: "  "), [("image1", ok)]),
+            "unknown sword" => (NewNote(sword: 42), [("image1", ok)]),
+            _ => throw new ArgumentException(situation),
+        };
+
+        var reply = (await device.Upload("/api/user-appreciation-notes", fields, files)).ShouldFail(status, http);
+
+        Assert.Contains(says, reply.Message);
+        Assert.Equal(0, SignInTests.Count(server, "notes"));
+        Assert.Empty(Directory.GetFiles(server.PhotoFolder));
+    }
+
+    public static TheoryData<string> LiteralTexts =>
+    [
+        "'; DROP TABLE notes; --",
+        "Robert\"); DELETE FROM users WHERE ('1'='1",
+        "100% _under_ \\back\\ `tick` $1 ?",
+        "🗡️ 👨‍👩‍👧 刀🌙",
+        "<script>alert(1)</script> &amp;",
+    ];
+
+    [Theory]
+    [MemberData(nameof(LiteralTexts))]
+    public async Task Texts_with_sql_and_markup_characters_or_emoji_come_back_exactly_as_sent(string text)
+    {
+        await using var server = await TestServer.StartAsync();
+        using var device = await server.NewDevice().SignUpAsync();
+        var nickname = text.Length > 20 ? text[..20] : text;
+
+        (await device.Put($"/api/users/{device.UserCode}", new { birthday = "19800101", language = 1, nickname })).ShouldSucceed();
+        (await device.Upload("/api/user-appreciation-notes", NewNote(title: nickname, body: text + "\n" + text))).ShouldSucceed();
+
+        var otid = (await device.Post("/api/otid")).Result.Text("otid");
+        Assert.Equal(nickname, (await device.Post("/api/login", Device.Login(device.UserCode, otid))).Result.Text("nickname"));
+        var id = (await device.Get("/api/user-appreciation-notes")).Result.Items("user_appreciation_notes").Single().Long("id");
+        var note = (await device.Get($"/api/user-appreciation-notes/{id}")).Result;
+        Assert.Equal((nickname, text + "\n" + text), (note.Text("title"), note.Text("body")));
+        Assert.Equal(1, SignInTests.Count(server, "users"));
+    }
+
+    [Fact]
+    public async Task The_list_pages_by_offset_from_one_and_reads_a_missing_page_size_as_the_largest()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var device = await server.NewDevice().SignUpAsync();
+        foreach (var title in new[] { "一", "二", "三" })
+            (await device.Upload("/api/user-appreciation-notes", NewNote(title: title))).ShouldSucceed();
+
+        string[] Titles(Reply r) => r.ShouldSucceed().Result.Items("user_appreciation_notes").Select(n => n.Text("title")).ToArray();
+        Assert.Equal(["二"], Titles(await device.Get("/api/user-appreciation-notes?offset=2&limit=1")));
+        Assert.Equal(["一", "二", "三"], Titles(await device.Get("/api/user-appreciation-notes?offset=0&limit=0")));
+        Assert.Equal(3, (await device.Get("/api/user-appreciation-notes?offset=3&limit=1")).Result.Long("max"));
+    }
+}

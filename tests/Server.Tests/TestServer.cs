@@ -1,0 +1,48 @@
+namespace KagemiServer.Tests;
+
+/// <summary>The real server on a free loopback port, with its own database in a temporary folder.</summary>
+internal sealed class TestServer : IAsyncDisposable
+{
+    public const string User = "kagemi-dev";
+    public const string Password = "dev-only-pass";
+
+    private TestServer(RunningServer running, string folder, ServerOptions options)
+    {
+        Running = running;
+        Folder = folder;
+        Options = options;
+    }
+
+    public RunningServer Running { get; }
+    public string Folder { get; }
+    public ServerOptions Options { get; }
+    public ManualClock Clock => (ManualClock)Options.Clock;
+    public string PhotoFolder => Options.PhotoDirectory;
+
+    public static async Task<TestServer> StartAsync(Action<ServerOptions>? configure = null)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "kagemi-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var options = NewOptions(folder);
+        configure?.Invoke(options);
+        return new TestServer(await ApiServer.StartAsync(options), folder, options);
+    }
+
+    public static ServerOptions NewOptions(string folder) => new()
+    {
+        Address = "http://127.0.0.1:0",
+        DatabaseFile = Path.Combine(folder, "kagemi.db"),
+        SeedFile = Path.Combine(AppContext.BaseDirectory, "Seed", "seed.json"),
+        Clock = new ManualClock(),
+    };
+
+    /// <summary>A device with the build's credentials and its own device code.</summary>
+    public Device NewDevice(string? deviceCode = null) => new(Running.BaseAddress, deviceCode ?? Guid.NewGuid().ToString());
+
+    public async ValueTask DisposeAsync()
+    {
+        await Running.StopAsync();
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
