@@ -11,10 +11,8 @@ internal static class FirstFrameBench
     public const double Goal = 2.0;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
-    // The app has no flag that stops right after its first drawn frame yet; "--screenshot" runs
-    // until the top page is up and idle, saves it and exits, so the app's time includes its
-    // settling frames and the PNG. Point this at the dedicated flag once the app has one.
-    private static string[] AppArguments(string png) => ["--screenshot", png];
+    // The app exits right after its first frame, which draws the top page.
+    private static readonly string[] AppArguments = ["--first-frame"];
 
     public sealed record Result(double AppMedian, double BareMedian, int Runs, IReadOnlyList<string> Failures)
     {
@@ -22,7 +20,7 @@ internal static class FirstFrameBench
 
         public string Report() =>
             $"Start to first frame, median of {Runs} runs, each a fresh process:\n" +
-            $"  app to its drawn top page (--screenshot, until exit)   {AppMedian,8:0.0} ms\n" +
+            $"  app as published, to its drawn top page (--first-frame) {AppMedian,8:0.0} ms\n" +
             $"  bare raylib window, first frame (until exit)           {BareMedian,8:0.0} ms\n" +
             $"  ratio {Ratio:0.00}× (goal ≤ {Goal}×: {Stats.Verdict(Ratio, Goal)})" +
             string.Concat(Failures.Select(f => "\n  failed: " + f));
@@ -31,10 +29,9 @@ internal static class FirstFrameBench
     public static Result Run(int runs)
     {
         var here = AppContext.BaseDirectory;
-        var appDll = Path.Combine(here, "KagemiApp.dll");
         var benchDll = Path.Combine(here, "KagemiBench.dll");
-        if (!File.Exists(appDll))
-            throw new FileNotFoundException($"The app was not built beside the benchmark ({appDll}); build with: dotnet build -c Release bench", appDll);
+        var published = Directory.CreateTempSubdirectory("kagemi-published-").FullName;
+        var appDll = PublishApp(published);
         var app = new List<double>();
         var bare = new List<double>();
         var failures = new List<string>();
@@ -43,9 +40,8 @@ internal static class FirstFrameBench
             var data = Directory.CreateTempSubdirectory("kagemi-start-").FullName;
             try
             {
-                var png = Path.Combine(data, "top.png");
-                if (Time(appDll, AppArguments(png), data, out var ms, out var why) && File.Exists(png)) app.Add(ms);
-                else failures.Add($"app run {i + 1}: {why ?? "no screenshot was written"}");
+                if (Time(appDll, AppArguments, data, out var ms, out var why)) app.Add(ms);
+                else failures.Add($"app run {i + 1}: {why}");
                 if (Time(benchDll, [BareFirstFrame.Flag], data, out ms, out why)) bare.Add(ms);
                 else failures.Add($"bare run {i + 1}: {why}");
             }
@@ -54,7 +50,38 @@ internal static class FirstFrameBench
                 try { Directory.Delete(data, true); } catch (IOException) { }
             }
         }
+        try { Directory.Delete(published, true); } catch (IOException) { }
         return new Result(Stats.Median(app), Stats.Median(bare), runs, failures);
+    }
+
+    /// <summary>
+    /// The app as it ships: published in Release with its code compiled ahead of time, so the
+    /// start is not spent compiling the app's own methods.
+    /// </summary>
+    private static string PublishApp(string output)
+    {
+        var project = Path.Combine(RepositoryRoot(), "src", "App", "App.csproj");
+        var publish = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", output, "-v", "q" })
+            publish.ArgumentList.Add(a);
+        using var p = Process.Start(publish) ?? throw new InvalidOperationException("Could not start dotnet publish.");
+        var log = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"Publishing the app for the start-up run failed:\n{log.Result}{err}");
+        return Path.Combine(output, "KagemiApp.dll");
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "KagemiApp.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("Run the benchmark from the repository (dotnet run -c Release --project bench); the app's project is needed to publish it.");
     }
 
     /// <summary>Runs a program to its end; the app's data goes to a folder of its own, never the user's.</summary>

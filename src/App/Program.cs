@@ -3,7 +3,9 @@ using KagemiApp;
 
 // The app in its window. With "--screenshot PATH" it runs until the top page is up and idle,
 // saves the window as a PNG there and exits; "--page NAME" opens that page over it first.
+// "--first-frame" exits once the first frame is on screen (the start-up benchmark times it).
 string? screenshot = null, page = null;
+var firstFrameOnly = args.Contains("--first-frame");
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] is not ("--screenshot" or "--page")) continue;
@@ -30,8 +32,15 @@ catch (AppSettingsException e)
 var storageRoot = DesktopServices.DefaultStorageRoot("KagemiApp");
 Log.SetFile(Path.Combine(storageRoot, "log", "app.log"));
 
+var mainScene = AppBootstrap.PrepareMainScene();
 using var host = new RaylibHost(title: settings.DisplayName, storageRoot: storageRoot);
-var runtime = AppBootstrap.Start(host);
+var runtime = AppBootstrap.Start(host, mainScene);
+
+if (firstFrameOnly)
+{
+    runtime.Frame();
+    return 0;
+}
 
 if (screenshot == null)
 {

@@ -11,8 +11,24 @@ public sealed class Texture : IDisposable
     public int Id { get; } = Interlocked.Increment(ref nextId);
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
     public string Name { get; set; } = "";
+
+    private byte[]? pixels;
+    private byte[]? encoded;
+
+    /// <summary>The pixels; a picture made with <see cref="DecodeDeferred"/> is decoded on first use.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            if (pixels != null) return pixels;
+            var decoded = ImageCodec.Decode(encoded!, Name);
+            if (decoded == null || decoded.Width != Width || decoded.Height != Height)
+                throw new InvalidDataException($"The picture '{Name}' is damaged; rebuild the content that holds it.");
+            encoded = null;
+            return pixels = decoded.pixels!;
+        }
+    }
 
     /// <summary>The renderer's handle once uploaded; released with the texture.</summary>
     internal object? GpuHandle;
@@ -24,9 +40,25 @@ public sealed class Texture : IDisposable
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         Width = width;
         Height = height;
-        Pixels = rgba ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the size.", nameof(rgba));
+        pixels = rgba ?? new byte[width * height * 4];
+        if (pixels.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the size.", nameof(rgba));
     }
+
+    private Texture(int width, int height, byte[] encodedBytes, string name)
+    {
+        Width = width;
+        Height = height;
+        encoded = encodedBytes;
+        Name = name;
+    }
+
+    /// <summary>
+    /// A picture of the app's own content: its size is read from the file's header now, its pixels
+    /// are decoded when first drawn, so pages that are never shown cost no decoding at start.
+    /// Falls back to decoding at once when the header cannot be read.
+    /// </summary>
+    public static Texture? DecodeDeferred(byte[] encoded, string name = "") =>
+        ImageHeader.TryReadSize(encoded, out var w, out var h) ? new Texture(w, h, encoded, name) : Decode(encoded, name);
 
     /// <summary>Decodes PNG or JPEG bytes; none when the bytes are not a picture.</summary>
     public static Texture? Decode(byte[] encoded, string name = "") => ImageCodec.Decode(encoded, name);

@@ -35,16 +35,27 @@ public static partial class LayoutLoader
     }
 
     /// <summary>Builds the roots of a scene file ({"objects": [...]}) into a scene.</summary>
-    public static void LoadScene(Scene scene, string path)
+    public static void LoadScene(Scene scene, string path) => AddToScene(scene, BuildSceneObjects(path));
+
+    /// <summary>
+    /// Builds the roots of a scene file as detached trees, without touching any scene. It needs no
+    /// running frame loop, so an app can build its first scene while its window is being opened.
+    /// </summary>
+    public static IReadOnlyList<GameObject> BuildSceneObjects(string path)
     {
         var doc = Parse(path, Resources.ReadRequired(path, ".json"));
         if (doc["objects"] is not JsonArray objects) throw new FormatException($"Scene file '{path}' needs an \"objects\" array.");
-        foreach (var n in objects)
+        return objects.Select(n => Build(Expand((JsonObject)n!, path, 0), path)).ToList();
+    }
+
+    /// <summary>Puts detached trees into a scene as its roots; they come alive as the scene loads.</summary>
+    public static void AddToScene(Scene scene, IEnumerable<GameObject> roots)
+    {
+        foreach (var root in roots)
         {
-            var root = Build(Expand((JsonObject)n!, path, 0), path);
             root.Scene = scene;
             root.SetSceneRecursive(scene);
-            ((List<GameObject>)scene.RootObjects).Add(root);
+            scene.roots.Add(root);
         }
     }
 

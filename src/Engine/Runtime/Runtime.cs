@@ -44,7 +44,6 @@ public sealed partial class Runtime : IDisposable
         SceneManager.Reset();
         Time.Reset();
         Screen.Reset();
-        Resources.Clear();
         Input.State = new InputState();
         Platform.Services = host.Services;
         current = new Runtime(host);

@@ -48,7 +48,7 @@ public static class Resources
         FindFile(path, [".json"]) is { } f ? LayoutLoader.BuildTemplate(path, File.ReadAllText(f)) : null;
 
     private static Texture? LoadTexture(string path) =>
-        FindFile(path, pictureExtensions) is { } f ? Texture.Decode(File.ReadAllBytes(f), path) : null;
+        FindFile(path, pictureExtensions) is { } f ? Texture.DecodeDeferred(File.ReadAllBytes(f), path) : null;
 
     internal static string? FindFile(string path, string[] extensions)
     {
