@@ -8,8 +8,19 @@ public static class Resources
 {
     private static readonly Dictionary<(string, Type), object> cache = new();
 
-    /// <summary>The content folder; the app sets it at start.</summary>
-    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    private static string root = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The content folder; the app sets it at start. Pointing it elsewhere forgets what was loaded.</summary>
+    public static string Root
+    {
+        get => root;
+        set
+        {
+            if (value == root) return;
+            root = value;
+            cache.Clear();
+        }
+    }
 
     private static readonly string[] textExtensions = [".json", ".txt", ".bytes"];
     private static readonly string[] pictureExtensions = [".png", ".jpg"];
