@@ -23,14 +23,22 @@ public partial class AudioManager : Component
     /// <summary>Where each interface sound ships in the content folder, for the clips the scene leaves unassigned.</summary>
     internal static readonly string[] DefaultClipPaths = ["Audio/ok", "Audio/cancel", "Audio/title", "Audio/browsing"];
 
+    // Spelled out: SE shares its value with SE0, and an enumeration's name for a shared value is not fixed.
+    internal static readonly string[] PlayerNames = [nameof(Layer.BGM), nameof(Layer.VOICE), nameof(Layer.SE)];
+
     protected override void OnCreated()
     {
         instance = this;
         if (clips.Length < DefaultClipPaths.Length) Array.Resize(ref clips, DefaultClipPaths.Length);
         for (var i = 0; i < DefaultClipPaths.Length; i++)
             clips[i] ??= Resources.Load<AudioClip>(DefaultClipPaths[i]);
+        // One child per layer, named after it, so that what plays can be told apart by its player.
         for (var i = 0; i < sourceList.Length; i++)
-            sourceList[i] = AddComponent<AudioSource>();
+        {
+            var player = GameObject.CreateDetached(PlayerNames[i]);
+            player.Transform.SetParent(Transform);
+            sourceList[i] = player.AddComponent<AudioSource>();
+        }
         // A lower number is a more important sound; the mixer keeps it longest when voices run short.
         sourceList[(int)Layer.BGM].Loop = true;
         sourceList[(int)Layer.BGM].Priority = 0;

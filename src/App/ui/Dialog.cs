@@ -1,12 +1,16 @@
+using System.Globalization;
+using Kagemi.Engine;
+
 namespace KagemiApp;
 
 /// <summary>
 /// The system-style message box: the app's name as title, localised default buttons, and the
-/// error code appended to the message as "(E0001)".
+/// error code appended to the message as "(E0001)". The call returns at once; the button's action
+/// runs when the user answers.
 /// </summary>
 public static class Dialog
 {
-    /// <summary>The last message box asked for. The box on screen comes with the desktop dialog.</summary>
+    /// <summary>The last message box asked for, as it was put on screen.</summary>
     public static DialogRequest? Last { get; private set; }
 
     public static void Show(string? message, int code = 0, string? ok = null, string? cancel = null,
@@ -17,8 +21,8 @@ public static class Dialog
         Action? positiveButtonAction, Action? negativeButtonAction, bool isCancelable, Action? cancelAction)
     {
         var text = message ?? "";
-        if (code > 0) text += "(E" + code.ToString("0000", System.Globalization.CultureInfo.InvariantCulture) + ")";
-        Last = new DialogRequest(
+        if (code > 0) text += "(E" + code.ToString("0000", CultureInfo.InvariantCulture) + ")";
+        var request = new DialogRequest(
             title ?? "",
             text,
             string.IsNullOrEmpty(ok) ? i18n.OK ?? "" : ok,
@@ -27,5 +31,7 @@ public static class Dialog
             negativeButtonAction,
             isCancelable,
             cancelAction);
+        Last = request;
+        MessageBox.Show(request.Title, request.Message, request.Buttons, request.Answer, request.IsCancelable);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kagemi.Engine;
 
 namespace KagemiApp;
@@ -5,15 +6,21 @@ namespace KagemiApp;
 /// <summary>
 /// The busy overlay. It counts the busy operations that started and have not stopped yet; the
 /// spinner shows when one starts and hides at every stop, while <see cref="Actived"/> stays true
-/// until the last of them has stopped.
+/// until the last of them has stopped. Its progress panel shows a model download.
 /// </summary>
-public sealed class Indicator : Component
+public sealed partial class Indicator : Component
 {
+    /// <summary>The spinner turns a twelfth at a time, one turn a second, like a system spinner.</summary>
+    private const int SpinSteps = 12;
+    private const float TurnsPerSecond = 1f;
+
     private static Indicator? instance;
     private int counter;
-    private GameObject? loading;
-    private GameObject? progress;
+    private readonly CanvasIndicator indicator = new();
+    private readonly CanvasProgress progress = new();
+    private Transform? spinner;
     private Text? progressLabel;
+    private float spinTime;
 
     public static Indicator? Instance => instance;
 
@@ -23,12 +30,18 @@ public sealed class Indicator : Component
     protected override void OnCreated()
     {
         instance = this;
-        loading = GameObject.Find("Loading");
-        progress = GameObject.Find("Progress");
-        progressLabel = progress?.Find("TMP_label")?.GetComponent<Text>();
+        indicator.obj = Part(GameObject, "Loading");
+        spinner = indicator.obj?.Find("Image_spinner")?.Transform;
+        progress.obj = Part(GameObject, "Progress");
+        if (progress.obj != null)
+        {
+            progress.bar = Part(progress.obj, "DL/image_bar")?.Transform;
+            progress.size = Part(progress.obj, "TMP_size")?.GetComponent<Text>();
+            progressLabel = Part(progress.obj, "TMP_label")?.GetComponent<Text>();
+        }
         InitLocale();
-        loading?.SetActive(false);
-        progress?.SetActive(false);
+        indicator.obj?.SetActive(false);
+        progress.obj?.SetActive(false);
     }
 
     protected override void OnDestroyed()
@@ -36,23 +49,46 @@ public sealed class Indicator : Component
         if (instance == this) instance = null;
     }
 
+    protected override void OnUpdate()
+    {
+        if (spinner == null || indicator.obj is not { ActiveInHierarchy: true }) return;
+        spinTime += Time.DeltaTime;
+        var step = (int)(spinTime * TurnsPerSecond * SpinSteps) % SpinSteps;
+        // Counter-clockwise: the art's brightest dot leads and its trail fades behind it.
+        spinner.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, step * MathF.Tau / SpinSteps);
+    }
+
+    /// <summary>Shows the spinner and counts one more busy operation.</summary>
     public static void Start()
     {
         if (instance == null) return;
-        if (instance.loading is { ActiveSelf: false } spinner) spinner.SetActive(true);
+        if (instance.indicator.obj is { ActiveSelf: false } spinnerPanel)
+        {
+            instance.spinTime = 0;
+            spinnerPanel.SetActive(true);
+        }
         instance.counter++;
     }
 
+    /// <summary>Counts one busy operation less and hides the spinner; a stop without a start changes nothing.</summary>
     public static void Stop()
     {
         if (instance == null || instance.counter < 1) return;
         instance.counter--;
-        instance.loading?.SetActive(false);
+        instance.indicator.obj?.SetActive(false);
     }
 
     /// <summary>Sets the progress panel's label again after a language change.</summary>
     public static void InitLocale()
     {
         if (instance?.progressLabel is { } label) label.Value = i18n.Loading ?? "";
+    }
+
+    private static GameObject? Part(GameObject owner, string path)
+    {
+        var found = owner.Find(path);
+        if (found == null)
+            Log.Error($"The indicator overlay has nothing at '{owner.Path}/{path}' (the nearest is '{owner.Transform.NearestExisting(path)}'); put it back in UI/Parts/Canvas_indicator.");
+        return found;
     }
 }

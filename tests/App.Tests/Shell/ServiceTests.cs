@@ -117,12 +117,12 @@ public class ServiceTests
         var se = AppManager.SaveDataManager!.AuduioSettings.SE;
         se.SetVolume(0.4f);
         AudioPlayer.PlaySE(SYS.OK);
-        Assert.Equal(new PlayedSound("Audio/ok", "App", 0.4f, false, app.Host.Audio.Played[^1].Frame), app.Host.Audio.Played[^1]);
+        Assert.Equal(new PlayedSound("Audio/ok", "SE", 0.4f, false, app.Host.Audio.Played[^1].Frame), app.Host.Audio.Played[^1]);
 
         se.SetMute(true);
         AudioPlayer.PlaySE(SYS.Browsing);
         Assert.Equal(("Audio/browsing", 0f), (app.Host.Audio.Played[^1].Clip, app.Host.Audio.Played[^1].Volume));
-        var players = app.App.GameObject.GetComponents<AudioSource>().ToArray();
+        var players = app.App.GameObject.GetComponentsInChildren<AudioSource>().ToArray();
         Assert.Equal(3, players.Length);
         Assert.Equal(1, players.Count(p => p.IsPlaying));
 
