@@ -70,9 +70,10 @@ public sealed partial class HeadlessHost
         return t.Value;
     }
 
-    /// <summary>Every text drawn in the last frame, in drawing order.</summary>
+    /// <summary>Every text drawn in the last frame, once each (a rich text draws several runs), in drawing order.</summary>
     public IReadOnlyList<string> VisibleTexts() =>
-        R.LastDrawList.Runs.Where(r => r.Source != null).Select(r => r.Source!.GetComponent<Text>()?.Value ?? "").ToList();
+        R.LastDrawList.Runs.Select(r => r.Source).OfType<GameObject>().Distinct()
+            .Select(o => o.GetComponent<Text>()?.Value ?? "").ToList();
 
     /// <summary>Presses and releases the pointer on the middle of a visible object, over two frames.</summary>
     public void Tap(string path) => Tap(Find(path));

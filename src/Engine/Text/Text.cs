@@ -1,16 +1,15 @@
-using System.Numerics;
-
 namespace Kagemi.Engine;
 
 /// <summary>
 /// A text element. It lays its text out in its rectangle with the host's font measures and
-/// draws it as glyph runs; a change of text, size or box width lays it out again.
+/// draws it as glyph runs, with the tags of its markup applied (b, size, margin-left, u, color,
+/// link, mark, sprite, br); a change of text, size, box width or fonts lays it out again.
 /// </summary>
-public sealed class Text : Graphic
+public sealed partial class Text : Graphic
 {
     private string text = "";
-    private LaidOutText? layout;
-    private (string, float, FontFace, float, float?, IFontMetrics?) layoutKey;
+    private LaidOutText? layout, unwrapped;
+    private LayoutKey layoutKey, unwrappedKey;
 
     public float FontSize = 36;
     public FontFace Face = FontFace.Gothic;
@@ -32,63 +31,37 @@ public sealed class Text : Graphic
     /// <summary>The laid-out lines, for tests and for fitting boxes to their text.</summary>
     public LaidOutText Layout()
     {
-        var fonts = Runtime.Current.Host.Fonts;
         float? wrap = WordWrap && RectTransform != null ? RectTransform.Rect.Width : null;
-        var key = (text, FontSize, Face, LineSpacing, wrap, (IFontMetrics?)fonts);
-        if (layout == null || !layoutKey.Equals(key))
-        {
-            layout = TextLayout.Layout(fonts, text, Face, FontSize, LineSpacing, wrap);
-            layoutKey = key;
-        }
-        return layout;
+        return Cached(wrap, ref layout, ref layoutKey);
     }
 
     public float PreferredHeight => Layout().Height;
-    public float PreferredWidth => TextLayout.Layout(Runtime.Current.Host.Fonts, text, Face, FontSize, LineSpacing, null).Width;
+    public float PreferredWidth => Cached(null, ref unwrapped, ref unwrappedKey).Width;
 
-    protected override void OnCloned() => layout = null;
-
-    protected override void Populate(DrawList list, float alpha)
+    protected override void OnCloned()
     {
-        var rt = RectTransform;
-        if (rt == null || text.Length == 0) return;
-        var color = FinalColor(alpha);
-        if (color.A <= 0) return;
-        var l = Layout();
-        var r = rt.Rect;
+        layout = null;
+        unwrapped = null;
+    }
+
+    private LaidOutText Cached(float? wrap, ref LaidOutText? cached, ref LayoutKey key)
+    {
         var fonts = Runtime.Current.Host.Fonts;
-        var lineHeight = fonts.LineHeight(Face, FontSize) * LineSpacing;
-        float top = Alignment switch
+        var now = new LayoutKey(text, FontSize, Face, LineSpacing, wrap, fonts, RichText, Bold);
+        var sprites = RichText ? GameObject.GetComponentInParent<SpriteSet>() : null;
+        if (cached == null || !key.Equals(now) || !SameSprites(cached, sprites))
         {
-            TextAlignment.Left or TextAlignment.Center or TextAlignment.Right => r.Y + r.Height / 2 + l.Height / 2,
-            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => r.Y + l.Height,
-            _ => r.YMax,
-        };
-        var m = rt.LocalToWorld;
-        var scale = rt.LossyScale.X;
-        Span<PlacedGlyph> buffer = l.Glyphs.Count <= 512 ? stackalloc PlacedGlyph[l.Glyphs.Count] : new PlacedGlyph[l.Glyphs.Count];
-        var n = 0;
-        var lineIndex = 0;
-        var lineWidth = 0f;
-        var currentY = float.NaN;
-        for (var i = 0; i < l.Glyphs.Count; i++)
-        {
-            var g = l.Glyphs[i];
-            if (g.Baseline.Y != currentY)
-            {
-                currentY = g.Baseline.Y;
-                lineIndex = (int)MathF.Round(-(g.Baseline.Y + fonts.Ascent(Face, FontSize)) / lineHeight);
-                lineWidth = lineIndex < l.Lines.Count ? TextLayout.Measure(fonts, l.Lines[lineIndex], Face, FontSize) : 0;
-            }
-            float left = Alignment switch
-            {
-                TextAlignment.Top or TextAlignment.Center or TextAlignment.Bottom => r.X + (r.Width - lineWidth) / 2,
-                TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => r.XMax - lineWidth,
-                _ => r.X,
-            };
-            var p = Vector3.Transform(new Vector3(left + g.Baseline.X, top + g.Baseline.Y, 0), m);
-            buffer[n++] = new PlacedGlyph(g.Codepoint, new Vector2(p.X, p.Y));
+            cached = TextLayout.Layout(fonts, text, new TextFormat(Face, FontSize, LineSpacing, wrap, RichText, Bold), sprites?.Sprites);
+            key = now;
         }
-        list.AddRun(new GlyphRunCommand { Face = Face, Size = FontSize * scale, Bold = Bold, Color = color, Source = GameObject }, buffer[..n]);
+        return cached;
+    }
+
+    // A layout holds the pictures' widths, so it is redone when the set answers differently.
+    private static bool SameSprites(LaidOutText laid, SpriteSet? set)
+    {
+        foreach (var (index, found) in laid.SpriteUses)
+            if (!ReferenceEquals(set?.Get(index), found)) return false;
+        return true;
     }
 }

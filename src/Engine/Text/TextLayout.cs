@@ -1,82 +1,18 @@
-using System.Numerics;
-using System.Text;
-
 namespace Kagemi.Engine;
 
 /// <summary>
-/// Lays out plain text: explicit line breaks, and wrapping at the box width. Latin words wrap
-/// at spaces; a line may break between any two CJK characters.
+/// Lays out text: explicit line breaks, and wrapping at the box width the way Japanese is set
+/// (<see cref="LineBreakRules"/>); with markup, the styles, indents, pictures and links of its tags.
 /// </summary>
 public static class TextLayout
 {
-    public static LaidOutText Layout(IFontMetrics fonts, string text, FontFace face, float size, float lineSpacing, float? wrapWidth)
-    {
-        var result = new LaidOutText();
-        var lineHeight = fonts.LineHeight(face, size) * lineSpacing;
-        var ascent = fonts.Ascent(face, size);
-        var y = -ascent;
-        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
-        {
-            foreach (var line in Wrap(fonts, paragraph, face, size, wrapWidth))
-            {
-                var x = 0f;
-                foreach (var rune in line.EnumerateRunes())
-                {
-                    result.Glyphs.Add(new PlacedGlyph(rune.Value, new Vector2(x, y)));
-                    x += fonts.Advance(face, rune.Value, size);
-                }
-                result.Lines.Add(line);
-                result.Width = MathF.Max(result.Width, x);
-                y -= lineHeight;
-            }
-        }
-        result.Height = result.Lines.Count == 0 ? 0 : (result.Lines.Count - 1) * lineHeight + fonts.LineHeight(face, size);
-        return result;
-    }
+    /// <summary>Plain text, shown exactly as written.</summary>
+    public static LaidOutText Layout(IFontMetrics fonts, string text, FontFace face, float size, float lineSpacing, float? wrapWidth) =>
+        Layout(fonts, text, new TextFormat(face, size, lineSpacing, wrapWidth, RichText: false));
 
-    private static IEnumerable<string> Wrap(IFontMetrics fonts, string paragraph, FontFace face, float size, float? wrapWidth)
-    {
-        if (wrapWidth is not { } max || max <= 0)
-        {
-            yield return paragraph;
-            yield break;
-        }
-        var line = new StringBuilder();
-        var width = 0f;
-        var lastBreak = -1;
-        var widthAtBreak = 0f;
-        foreach (var rune in paragraph.EnumerateRunes())
-        {
-            var adv = fonts.Advance(face, rune.Value, size);
-            if (width + adv > max && line.Length > 0)
-            {
-                if (IsCjk(rune.Value) || lastBreak < 0)
-                {
-                    yield return line.ToString().TrimEnd(' ');
-                    line.Clear();
-                    width = 0;
-                }
-                else
-                {
-                    var head = line.ToString(0, lastBreak).TrimEnd(' ');
-                    var tail = line.ToString(lastBreak, line.Length - lastBreak).TrimStart(' ');
-                    yield return head;
-                    line.Clear().Append(tail);
-                    width = Measure(fonts, tail, face, size);
-                }
-                lastBreak = -1;
-                if (rune.Value == ' ') continue;
-            }
-            line.Append(rune.ToString());
-            width += adv;
-            if (rune.Value == ' ' || IsCjk(rune.Value))
-            {
-                lastBreak = line.Length;
-                widthAtBreak = width;
-            }
-        }
-        yield return line.ToString();
-    }
+    /// <summary>Text with its markup applied when the format says so; "&lt;sprite=N&gt;" takes the Nth of <paramref name="sprites"/>.</summary>
+    public static LaidOutText Layout(IFontMetrics fonts, string text, in TextFormat format, IReadOnlyList<Sprite?>? sprites = null) =>
+        RichTextLayout.Build(fonts, text ?? "", format, sprites);
 
     public static float Measure(IFontMetrics fonts, string s, FontFace face, float size)
     {
