@@ -1,8 +1,8 @@
 namespace KagemiApp;
 
-public static partial class Encyclopedia
+public sealed partial class Encyclopedia
 {
-    /// <summary>One glossary entry, as the file holds it.</summary>
+    /// <summary>One glossary entry, as the file holds it; a member missing from the file reads as none.</summary>
     public sealed class Article
     {
         public string? keyword;

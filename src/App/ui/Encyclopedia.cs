@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Kagemi.Engine;
 
 namespace KagemiApp;
@@ -8,49 +7,43 @@ namespace KagemiApp;
 /// The glossary of sword terms of the current locale. Tour texts have each keyword turned into a
 /// link, and a tapped link is looked up by its keyword.
 /// </summary>
-public static partial class Encyclopedia
+public sealed partial class Encyclopedia
 {
     private static readonly JsonSerializerOptions readOptions = new() { IncludeFields = true };
 
-    /// <summary>The articles in the order of the file; empty before <see cref="Load"/> or when the locale has no glossary.</summary>
-    public static IReadOnlyList<Article> Articles { get; private set; } = [];
+    /// <summary>The current glossary; none before the first <see cref="Load"/>.</summary>
+    public static Encyclopedia? Instance { get; private set; }
+
+    /// <summary>The articles in the order of the file.</summary>
+    public Article[] masterData = [];
+
+    private static Article[] DB => Instance?.masterData ?? [];
 
     /// <summary>Reads the glossary of the current locale and makes it current; the previous one is dropped whole.</summary>
     public static void Load()
     {
-        var address = "i18n/" + i18n.Path + "/encyclopedia";
-        var asset = Resources.Load<TextAsset>(address);
-        if (asset == null)
-        {
-            Articles = [];
-            return;
-        }
+        var address = "i18n/" + i18n.GetLocale().ToString().ToLowerInvariant() + "/encyclopedia";
+        var asset = Resources.Load<TextAsset>(address)
+            ?? throw new FileNotFoundException($"The glossary '{address}.json' is missing from the content folder {Resources.Root}; rebuild the app so that its content is copied.");
+        Encyclopedia glossary;
         try
         {
-            var list = JsonNode.Parse(asset.Text)?["masterData"]?.Deserialize<Article[]>(readOptions);
-            Articles = list?.Where(a => a != null).ToArray() ?? [];
+            glossary = JsonSerializer.Deserialize<Encyclopedia>(asset.Text, readOptions) ?? new Encyclopedia();
         }
         catch (JsonException e)
         {
             throw new FormatException($"The glossary '{address}.json' must be an object with a \"masterData\" array of articles: {e.Message}", e);
         }
+        glossary.masterData = glossary.masterData?.Where(a => a != null).ToArray() ?? [];
+        Instance = glossary;
     }
 
-    /// <summary>The first article whose keyword is exactly <paramref name="keyword"/>, or none.</summary>
-    public static Article? Find(string? keyword) =>
-        Articles.FirstOrDefault(a => string.Equals(a.keyword, keyword, StringComparison.Ordinal));
-
-    /// <summary>
-    /// The text with every keyword turned into a coloured link to its article. Articles are applied
-    /// in file order, each to the text the earlier ones produced.
-    /// </summary>
-    public static string Build(string text)
+    /// <summary>The first article, in file order, whose keyword is exactly <paramref name="keyword"/>, or none.</summary>
+    public static Article? Find(string? keyword)
     {
-        foreach (var a in Articles)
-        {
-            if (string.IsNullOrEmpty(a.keyword)) continue;
-            text = text.Replace(a.keyword, "<color=#0096c8><link=" + a.keyword + ">" + a.term + "</link></color>", StringComparison.Ordinal);
-        }
-        return text;
+        if (keyword == null) return null;
+        foreach (var a in DB)
+            if (string.Equals(a.keyword, keyword, StringComparison.Ordinal)) return a;
+        return null;
     }
 }

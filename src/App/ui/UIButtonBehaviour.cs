@@ -20,7 +20,8 @@ public sealed class UIButtonBehaviour : Component, IPointerDownHandler, IPointer
 
     protected override void OnCreated()
     {
-        if (GetComponent<Button>() is not { } button) return;
+        var button = GetComponent<Button>()
+            ?? throw new InvalidOperationException($"The press behaviour works on a button, and '{GameObject.Path}' has none; add it to the button's own object.");
         button.Colors = button.Colors with { Pressed = PressedColor };
         duration = button.Colors.FadeDuration;
     }
@@ -29,7 +30,6 @@ public sealed class UIButtonBehaviour : Component, IPointerDownHandler, IPointer
     {
         localScale = NormalScale;
         time = duration;
-        targetScale = NormalScale;
         Transform.LocalScale = Vector3.One;
     }
 
@@ -49,7 +49,7 @@ public sealed class UIButtonBehaviour : Component, IPointerDownHandler, IPointer
     {
         // With a fade duration of 0 time always equals it, so such a button never scales.
         if (time == duration) return;
-        time = Math.Clamp(time + Time.DeltaTime, 0f, duration);
+        time = Math.Max(Math.Min(time + Time.DeltaTime, duration), 0f);
         // Each frame eases from where the scale is now, so it lands on the target exactly at the end.
         localScale += (targetScale - localScale) * (time / duration);
         Transform.LocalScale = new Vector3(localScale);
