@@ -1,6 +1,6 @@
 using KagemiBench;
 
-// Benchmarks of the desktop window, each against a bare raylib program doing the same work:
+// The bundle decryption against openssl, then the desktop window, each against a bare raylib program doing the same work:
 //   dotnet run -c Release --project bench -- [--frames N] [--runs N]
 // Run under a virtual screen larger than the 1080 × 1920 window:
 //   xvfb-run -a -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench
@@ -25,6 +25,13 @@ for (var i = 0; i < args.Length; i++)
             return 2;
     }
 }
+// The decryption benchmark needs no window, so it runs first and also without a display.
+Console.WriteLine(DecryptBench.Run(runs).Report());
+Console.WriteLine();
+// Nor do the API client's round trips.
+Console.WriteLine(ApiRoundTripBench.Run().Report());
+Console.WriteLine();
+
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 {
     Console.Error.WriteLine("No display: run under xvfb-run -a -s \"-screen 0 1200x2000x24\" dotnet run -c Release --project bench");

@@ -9,8 +9,8 @@ public sealed partial record AppSettings
     internal List<string> Problems()
     {
         var problems = new List<string>();
-        CheckHost(nameof(ApiBaseUrl), ApiBaseUrl, problems);
-        CheckHost(nameof(ApiBaseUrlReview), ApiBaseUrlReview, problems);
+        CheckApiHost(nameof(ApiBaseUrl), ApiBaseUrl, problems);
+        CheckApiHost(nameof(ApiBaseUrlReview), ApiBaseUrlReview, problems);
         CheckHost(nameof(ContentCatalogUrl), ContentCatalogUrl, problems);
         CheckHost(nameof(ContentCatalogUrlReview), ContentCatalogUrlReview, problems);
         CheckAddress(nameof(StorePageUrl), StorePageUrl, problems);
@@ -43,6 +43,16 @@ public sealed partial record AppSettings
     {
         if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             problems.Add($"{Where(property)} must be an absolute http or https address such as \"http://127.0.0.1:5080\"; it is \"{value}\".");
+    }
+
+    // Besides an address, an API setting may name the server the app hosts itself.
+    private static void CheckApiHost(string property, string value, List<string> problems)
+    {
+        if (value == Networking.EmbeddedServer.Setting) return;
+        var before = problems.Count;
+        CheckHost(property, value, problems);
+        if (problems.Count > before)
+            problems[^1] += $" Or write \"{Networking.EmbeddedServer.Setting}\" for the server inside the app.";
     }
 
     private static void CheckHost(string property, string value, List<string> problems)

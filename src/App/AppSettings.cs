@@ -9,10 +9,10 @@ namespace KagemiApp;
 /// </summary>
 public sealed partial record AppSettings
 {
-    /// <summary>Production API server: scheme and host, no trailing slash.</summary>
+    /// <summary>Production API server: scheme and host, no trailing slash; "embedded" for the server inside the app.</summary>
     public string ApiBaseUrl { get; init; } = "";
 
-    /// <summary>Review API server: scheme and host, no trailing slash.</summary>
+    /// <summary>Review API server: scheme and host, no trailing slash; "embedded" for the server inside the app.</summary>
     public string ApiBaseUrlReview { get; init; } = "";
 
     /// <summary>Production content host; the client appends the catalog's path.</summary>

@@ -1,5 +1,6 @@
 using Kagemi.Engine;
 using KagemiApp;
+using KagemiApp.Networking;
 
 // The app in its window. With "--screenshot PATH" it runs until the top page is up and idle,
 // saves the window as a PNG there and exits; "--page NAME" opens that page over it first.
@@ -32,20 +33,30 @@ catch (AppSettingsException e)
 var storageRoot = DesktopServices.DefaultStorageRoot("KagemiApp");
 Log.SetFile(Path.Combine(storageRoot, "log", "app.log"));
 
-var mainScene = AppBootstrap.PrepareMainScene();
-using var host = new RaylibHost(title: settings.DisplayName, storageRoot: storageRoot);
-var runtime = AppBootstrap.Start(host, mainScene);
-
-if (firstFrameOnly)
+// The server inside the app comes up in the background while the window opens, and stops when the
+// app quits. The start-up benchmark's run ends at its first frame, which needs no server.
+if (EmbeddedServer.IsConfigured(settings) && !firstFrameOnly) EmbeddedServer.Begin(storageRoot);
+try
 {
-    runtime.Frame();
-    return 0;
-}
+    var mainScene = AppBootstrap.PrepareMainScene();
+    using var host = new RaylibHost(title: settings.DisplayName, storageRoot: storageRoot);
+    var runtime = AppBootstrap.Start(host, mainScene);
 
-if (screenshot == null)
+    if (firstFrameOnly)
+    {
+        runtime.Frame();
+        return 0;
+    }
+
+    if (screenshot == null)
+    {
+        runtime.Run();
+        return 0;
+    }
+
+    return ScreenshotRun.Run(runtime, host, screenshot, page, Path.Combine(storageRoot, "log", "app.log"));
+}
+finally
 {
-    runtime.Run();
-    return 0;
+    EmbeddedServer.Stop();
 }
-
-return ScreenshotRun.Run(runtime, host, screenshot, page, Path.Combine(storageRoot, "log", "app.log"));

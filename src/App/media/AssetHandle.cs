@@ -1,20 +1,53 @@
+using System.Runtime.ExceptionServices;
+
 namespace KagemiApp;
 
-/// <summary>The load of one asset address: running, or done with its result (none when it failed).</summary>
+/// <summary>
+/// The load of one asset address: running, or done with its result (none when it failed). Whoever
+/// waits on it is called once it is done, or at once when it already is.
+/// </summary>
 public sealed class AssetHandle(string address)
 {
+    private List<Action<AssetHandle>>? waiting = [];
+    private float progress;
+
     public string Address { get; } = address;
     public bool IsDone { get; private set; }
     public object? Result { get; private set; }
     public bool IsReleased { get; private set; }
 
-    /// <summary>Completion from 0 to 1; a finished load counts as 1.</summary>
-    public float PercentComplete => IsDone ? 1f : 0f;
+    /// <summary>Completion from 0 to 1: half once its bundle is at hand, whole when the asset is ready.</summary>
+    public float PercentComplete => IsDone ? 1f : progress;
+
+    /// <summary>Runs <paramref name="action"/> when the load is done; at once when it is done already.</summary>
+    public void WhenDone(Action<AssetHandle> action)
+    {
+        if (IsDone) action(this);
+        else (waiting ??= []).Add(action);
+    }
+
+    internal void Report(float fraction)
+    {
+        if (!IsDone) progress = Math.Clamp(fraction, 0f, 1f);
+    }
 
     internal void Complete(object? result)
     {
-        Result = result;
+        if (IsDone) return;
+        // A released handle still answers its waiters but keeps nothing alive.
+        Result = IsReleased ? null : result;
         IsDone = true;
+        var actions = waiting;
+        waiting = null;
+        if (actions == null) return;
+        // One caller's fault must not keep the others (and the indicator's stop) from their answer.
+        ExceptionDispatchInfo? first = null;
+        foreach (var a in actions)
+        {
+            try { a(this); }
+            catch (Exception e) { first ??= ExceptionDispatchInfo.Capture(e); }
+        }
+        first?.Throw();
     }
 
     internal void Release()

@@ -41,11 +41,12 @@ public static partial class i18n
         Instance = table;
     }
 
-    public static string? TermsURL => Instance?.terms_url;
-    public static string? PrivacypolicyURL => Instance?.privacypolicy_url;
-    public static string? SpecifiedCommercialTransactionsActURL => Instance?.specified_commercial_transactions_act_url;
-    public static string? LicenseURL => Instance?.license_url;
-    public static string? SupportURL => Instance?.support_url;
+    // The table's page addresses name the server inside the app at its usual port; it may have had to take another.
+    public static string? TermsURL => Networking.EmbeddedServer.Rebase(Instance?.terms_url);
+    public static string? PrivacypolicyURL => Networking.EmbeddedServer.Rebase(Instance?.privacypolicy_url);
+    public static string? SpecifiedCommercialTransactionsActURL => Networking.EmbeddedServer.Rebase(Instance?.specified_commercial_transactions_act_url);
+    public static string? LicenseURL => Networking.EmbeddedServer.Rebase(Instance?.license_url);
+    public static string? SupportURL => Networking.EmbeddedServer.Rebase(Instance?.support_url);
     public static string? VersionError => Instance?.version_error;
     public static string? NetworkError => Instance?.network_error;
     public static string? ServerError => Instance?.server_error;

@@ -63,6 +63,9 @@ public sealed class Texture : IDisposable
     /// <summary>Decodes PNG or JPEG bytes; none when the bytes are not a picture.</summary>
     public static Texture? Decode(byte[] encoded, string name = "") => ImageCodec.Decode(encoded, name);
 
+    /// <summary>The picture as PNG bytes.</summary>
+    public byte[] EncodePng() => ImageCodec.EncodePng(this);
+
     public static Texture Solid(int width, int height, Color c)
     {
         var t = new Texture(width, height);

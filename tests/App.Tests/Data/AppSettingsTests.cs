@@ -38,7 +38,7 @@ public sealed class AppSettingsTests : IDisposable
 
         Assert.Equal(30, settings.RequestTimeoutSeconds);
         Assert.Equal("刀剣鑑賞 影見", settings.DisplayName);
-        Assert.StartsWith("http://127.0.0.1:", settings.ApiBaseUrl);
+        Assert.Equal("embedded", settings.ApiBaseUrl);
         Assert.Empty(settings.Problems());
     }
 

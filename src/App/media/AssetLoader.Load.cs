@@ -1,0 +1,104 @@
+using Kagemi.Engine;
+
+namespace KagemiApp;
+
+public sealed partial class AssetLoader
+{
+    /// <summary>
+    /// Loads the asset at <paramref name="uri"/> and hands it to <paramref name="callback"/> as a
+    /// <typeparamref name="T"/>, or none when it cannot be loaded or is of another type. An address
+    /// that has a handle is not requested again: its first result, a failure too, is the answer.
+    /// </summary>
+    public static void Load<T>(string uri, Action<T?>? callback) where T : class
+    {
+        if (handleList.TryGetValue(uri, out var existing))
+        {
+            existing.WhenDone(h => callback?.Invoke(h.Result as T));
+            return;
+        }
+        Indicator.Start();
+        var handle = new AssetHandle(uri);
+        handleList[uri] = handle;
+        handle.WhenDone(h =>
+        {
+            try { callback?.Invoke(h.Result as T); }
+            finally { Indicator.Stop(); }
+        });
+        StartLoad(handle, typeof(T));
+    }
+
+    /// <summary>How many bytes the address still needs from the server (0 when its bundle is cached); no handle is kept.</summary>
+    public static void DownloadSize(string uri, Action<long>? callback)
+    {
+        if (catalog?.FindAsset(uri) is not { } asset || catalog.FindBundle(asset.Bundle) is not { } bundle)
+        {
+            callback?.Invoke(0);
+            return;
+        }
+        var cache = Cache();
+        RunAside(() => cache.IsCurrent(bundle) ? 0L : bundle.Size, size => callback?.Invoke(size), _ => callback?.Invoke(bundle.Size));
+    }
+
+    private static void StartLoad(AssetHandle handle, Type wanted)
+    {
+        var current = catalog;
+        if (current == null)
+        {
+            Fail(handle, new InvalidOperationException($"'{handle.Address}' was asked for before the content catalog was loaded."));
+            return;
+        }
+        if (current.FindAsset(handle.Address) is not { } asset)
+        {
+            Fail(handle, new KeyNotFoundException($"The content catalog has no address '{handle.Address}'{NearestHint(current, handle.Address)}."));
+            return;
+        }
+        var bundle = current.FindBundle(asset.Bundle)!;
+        var key = BundleKey;
+        ObtainBundle(current, bundle, path =>
+        {
+            if (path == null)
+            {
+                handle.Complete(null);
+                return;
+            }
+            handle.Report(0.5f);
+            RunAside(() => AssetDecoder.Decode(path, asset, key, wanted), result =>
+            {
+                try { handle.Complete(AssetDecoder.Finish(result, asset, wanted)); }
+                catch (InvalidDataException e) { Fail(handle, e); }
+            }, e => Fail(handle, e));
+        });
+    }
+
+    private static void Fail(AssetHandle handle, Exception e)
+    {
+        ExceptionHandler(e);
+        handle.Complete(null);
+    }
+
+    private static string NearestHint(ContentCatalog c, string address)
+    {
+        var slash = address.LastIndexOf('/');
+        var folder = slash < 0 ? "" : address[..(slash + 1)];
+        var near = c.Assets.Select(a => a.Address).Where(a => folder.Length > 0 && a.StartsWith(folder, StringComparison.Ordinal)).Order().FirstOrDefault();
+        return near == null ? "" : $"; the nearest is '{near}'";
+    }
+
+    /// <summary>Runs disk and decoding work off the UI thread and answers on it, between frames.</summary>
+    private static void RunAside<TResult>(Func<TResult> work, Action<TResult> done, Action<Exception> failed)
+    {
+        var runtime = Runtime.Current;
+        Task.Run(() =>
+        {
+            try
+            {
+                var value = work();
+                runtime.Post(() => done(value));
+            }
+            catch (Exception e)
+            {
+                runtime.Post(() => failed(e));
+            }
+        });
+    }
+}
