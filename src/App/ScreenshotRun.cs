@@ -3,15 +3,15 @@ using Kagemi.Engine;
 namespace KagemiApp;
 
 /// <summary>
-/// Runs the app until the top page is up and idle, optionally opens one more page over it
-/// (for looking at a page without clicking through the flows), and saves the window as a PNG.
+/// Runs the app until the top page is up and idle, optionally opens one more page or a message
+/// box over it (for looking at them without clicking through the flows), and saves the window as a PNG.
 /// </summary>
 internal static class ScreenshotRun
 {
     private const int FrameBudget = 1800;
     private const int SettleFrames = 10;
 
-    public static int Run(Runtime runtime, RaylibHost host, string path, string? page, string logPath)
+    public static int Run(Runtime runtime, RaylibHost host, string path, string? page, string? message, string logPath)
     {
         var settled = 0;
         for (var frame = 0; frame < FrameBudget && !host.ShouldClose; frame++)
@@ -19,11 +19,11 @@ internal static class ScreenshotRun
             runtime.Frame();
             settled = AppManager.Instance?.IsIdleOnTopPage == true ? settled + 1 : 0;
             if (settled < SettleFrames) continue;
-            if (page != null)
-            {
-                if (!ShowPage(page)) return 2;
+            if (page != null && !ShowPage(page)) return 2;
+            // As a failed login would show it: the server's error text with the call's code.
+            if (message != null) Dialog.Show(message, 4013, i18n.Title, null, AppManager.Reboot, null, false, null);
+            if (page != null || message != null)
                 for (var i = 0; i < SettleFrames; i++) runtime.Frame();
-            }
             host.SaveScreenshot(path);
             Console.WriteLine($"Saved the {page ?? "top"} page to {path}");
             return 0;
