@@ -4,7 +4,9 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-packages=(xvfb xauth fonts-ipafont-gothic fonts-ipafont-mincho)
+# espeak-ng speaks the tours' narration and ffmpeg makes the vault's video; the content builder
+# writes silence or leaves the video out without them, but the sample content wants both.
+packages=(xvfb xauth fonts-ipafont-gothic fonts-ipafont-mincho espeak-ng ffmpeg)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
@@ -25,3 +27,7 @@ fi
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet restore KagemiApp.slnx --verbosity quiet
 dotnet build KagemiApp.slnx --no-restore --verbosity quiet -consoleLoggerParameters:NoSummary
+
+# The sample content: models, pictures, tours and the server's seed, packed into encrypted bundles.
+# The builder skips work whose inputs have not changed, so this is quick after the first time.
+dotnet run -c Release --project src/ContentBuilder -- --out artifacts/content

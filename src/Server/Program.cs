@@ -1,5 +1,6 @@
 using KagemiServer.Accounts;
 using KagemiServer.Benefits;
+using KagemiServer.Content;
 using KagemiServer.Infrastructure;
 using KagemiServer.Linkage;
 using KagemiServer.NaviLogs;
@@ -50,5 +51,6 @@ public static class Program
         signedIn.MapNaviLogs();     // user-navigation-mode-logs; a finished tour fills the vault
 
         app.MapPages();             // /front/...: news, exhibition and the legal pages; /media/... pictures
+        app.MapContent();           // /asset-bundle/Android/...: the content catalog and its encrypted bundles
     }
 }

@@ -15,8 +15,17 @@ public sealed partial class ServerOptions
     /// <summary>The SQLite file; note photos go into a folder beside it.</summary>
     public string DatabaseFile { get; set; } = "data/kagemi.db";
 
-    /// <summary>The seed loaded into an empty database; its pictures sit in "media" beside it.</summary>
-    public string SeedFile { get; set; } = "Seed/seed.json";
+    /// <summary>
+    /// The seed loaded into an empty database; its pictures sit in "media" beside it. Empty: the content
+    /// builder's seed when it has been built, else the server's own.
+    /// </summary>
+    public string SeedFile { get; set; } = "";
+
+    /// <summary>The content builder's output (catalog, bundles, seed); empty: artifacts/content found from here upward.</summary>
+    public string ContentDirectory { get; set; } = "";
+
+    /// <summary>The server's own small seed, used when nothing else is named or built.</summary>
+    internal const string OwnSeedFile = "Seed/seed.json";
 
     public string BasicAuthUser { get; set; } = "kagemi-dev";
     public string BasicAuthPassword { get; set; } = "dev-only-pass";
@@ -41,7 +50,7 @@ public sealed partial class ServerOptions
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     internal string DatabasePath => Resolve(DatabaseFile);
-    internal string SeedPath => Resolve(SeedFile);
+    internal string SeedPath => Content.ContentFolder.SeedPath(this, Resolve);
     internal string MediaDirectory => Path.Combine(Path.GetDirectoryName(SeedPath)!, "media");
 
     internal string PhotoDirectory =>

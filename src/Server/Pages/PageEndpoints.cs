@@ -84,7 +84,8 @@ internal static partial class PageEndpoints
         if (!MediaName().IsMatch(name)) return Results.NotFound();
         var path = Path.Combine(options.MediaDirectory, name);
         if (!File.Exists(path)) return Results.NotFound();
-        return Results.File(path, name.EndsWith(".png", StringComparison.Ordinal) ? "image/png" : "image/jpeg");
+        var type = Path.GetExtension(name) switch { ".png" => "image/png", ".mp4" => "video/mp4", _ => "image/jpeg" };
+        return Results.File(path, type, enableRangeProcessing: true);
     }
 
     private static DateTime ParseDate(string text) =>
@@ -92,6 +93,6 @@ internal static partial class PageEndpoints
 
     private static string E(string text) => WebUtility.HtmlEncode(text);
 
-    [GeneratedRegex("^[a-z0-9_-]+\\.(png|jpg)$")]
+    [GeneratedRegex("^[a-z0-9_-]+\\.(png|jpg|mp4)$")]
     private static partial Regex MediaName();
 }

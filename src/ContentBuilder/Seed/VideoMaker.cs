@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using KagemiContent.Build;
+using KagemiContent.Imaging;
+
+namespace KagemiContent.Seed;
+
+/// <summary>Encodes frames into an H.264 MP4 with ffmpeg, single-threaded and bit-exact so that reruns give the same file.</summary>
+internal static class VideoMaker
+{
+    public static byte[] Encode(IEnumerable<Raster> frames, int fps, string ffmpeg)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kagemi-video-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var n = 0;
+            foreach (var f in frames) File.WriteAllBytes(Path.Combine(dir, $"f{n++:000}.png"), PngWriter.Encode(f, withAlpha: false));
+            var output = Path.Combine(dir, "out.mp4");
+            var start = new ProcessStartInfo(ffmpeg) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { "-y", "-loglevel", "error", "-framerate", fps.ToString(), "-i", Path.Combine(dir, "f%03d.png"),
+                         "-c:v", "libx264", "-preset", "medium", "-crf", "20", "-pix_fmt", "yuv420p", "-threads", "1",
+                         "-x264-params", "threads=1:sliced-threads=0", "-movflags", "+faststart",
+                         "-fflags", "+bitexact", "-flags:v", "+bitexact", "-map_metadata", "-1", output })
+                start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            p.StandardOutput.ReadToEnd();
+            var err = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0 || !File.Exists(output))
+                throw new BuildException($"ffmpeg could not encode the vault video ({err.Trim()}); check that it has libx264, or build with --no-video.");
+            return File.ReadAllBytes(output);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
