@@ -37,8 +37,9 @@ public sealed partial class WebAPI
 
     /// <summary>The asset content catalog of the current environment.</summary>
     public static string URL_CONTENT_CATALOG =>
-        (reviewVersion ? Settings.ContentCatalogUrlReview : Settings.ContentCatalogUrl)
-        + "/asset-bundle/" + BuildTarget + "/catalog_" + CatalogVersion + ".json";
+        // The development content host is the embedded server's preferred address; it follows the server to its port.
+        EmbeddedServer.Rebase((reviewVersion ? Settings.ContentCatalogUrlReview : Settings.ContentCatalogUrl)
+            + "/asset-bundle/" + BuildTarget + "/catalog_" + CatalogVersion + ".json")!;
 
     /// <summary>The app's store page, opened from the version dialog.</summary>
     public static string URL_STORE => reviewVersion ? Settings.StorePageUrlReview : Settings.StorePageUrl;
