@@ -10,8 +10,13 @@ namespace KagemiApp.Tests.Net;
 /// </summary>
 internal sealed class ServedApp : IDisposable
 {
+    // The server's own small seed, not the content builder's: the tests count on its swords and tours.
+    private static readonly string SeedVariable = KagemiServer.ServerOptions.VariableOf(nameof(KagemiServer.ServerOptions.SeedFile));
+    private readonly string? previousSeed = Environment.GetEnvironmentVariable(SeedVariable);
+
     public ServedApp()
     {
+        Environment.SetEnvironmentVariable(SeedVariable, Path.Combine(AppContext.BaseDirectory, "Seed", "seed.json"));
         WebAPI.ResetReviewVersionForTests();
         AppSettings.Override(null);
         App = new BootedApp();
@@ -52,5 +57,6 @@ internal sealed class ServedApp : IDisposable
         EmbeddedServer.Stop();
         App.Dispose();
         WebAPI.ResetReviewVersionForTests();
+        Environment.SetEnvironmentVariable(SeedVariable, previousSeed);
     }
 }
