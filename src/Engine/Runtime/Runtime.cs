@@ -12,6 +12,7 @@ public sealed partial class Runtime : IDisposable
 {
     private static Runtime? current;
     private readonly ConcurrentQueue<Action> posted = new();
+    private readonly AutoResetSignal postedSignal = new();
     private readonly List<Component> startQueue = new();
     private readonly List<object> destroyQueue = new();
     private readonly DrawList drawList = new();
@@ -51,7 +52,18 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>Runs an action on the UI thread before the next frame's updates. Safe from any thread.</summary>
-    public void Post(Action action) => posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        posted.Enqueue(action);
+        postedSignal.Set();
+    }
+
+    /// <summary>
+    /// Blocks until another thread posts a callback (or one is already waiting), for at most
+    /// <paramref name="timeout"/>. Tests that wait for real I/O on worker threads use it between frames
+    /// so that they wake when the work arrives instead of napping for a guessed time.
+    /// </summary>
+    public bool WaitForPosted(TimeSpan timeout) => !posted.IsEmpty || postedSignal.Wait(timeout);
 
     internal void QueueStart(Component c) => startQueue.Add(c);
     internal void QueueDestroy(object o) => destroyQueue.Add(o);

@@ -86,13 +86,14 @@ internal sealed class ContentRig : IDisposable
 
     /// <summary>
     /// Steps frames until the condition holds. The downloads and the unpacking run on other
-    /// threads, so each frame also gives them a moment; the budget is a count of frames.
+    /// threads and hand their results to the frame loop, so between frames the test waits for the
+    /// next hand-over rather than spinning; the budget is a count of frames.
     /// </summary>
     public void StepUntil(Func<bool> condition, string what, int frames = 5000) =>
         Host.StepUntil(() =>
         {
             if (condition()) return true;
-            Thread.Sleep(1);
+            Runtime.Current.WaitForPosted(TimeSpan.FromMilliseconds(20));
             return false;
         }, frames, what);
 

@@ -98,7 +98,9 @@ public class CoroutineTests
         using var t = new TestScene();
         int? ranOn = null;
         var thread = new Thread(() => t.Runtime.Post(() => ranOn = Environment.CurrentManagedThreadId));
+        Assert.False(t.Runtime.WaitForPosted(TimeSpan.FromMilliseconds(5)));
         thread.Start();
+        Assert.True(t.Runtime.WaitForPosted(TimeSpan.FromSeconds(30)));   // wakes when the callback arrives
         thread.Join();
         Assert.Null(ranOn);
         t.Host.Step();
