@@ -16,12 +16,14 @@ namespace Kagemi.Engine;
 public static partial class LayoutLoader
 {
     private static readonly Dictionary<string, Type> componentTypes = new();
+    private static readonly HashSet<Assembly> registered = new();
 
     static LayoutLoader() => RegisterAssembly(typeof(LayoutLoader).Assembly);
 
     /// <summary>Makes the component types of an assembly available to layouts by their class name.</summary>
     public static void RegisterAssembly(Assembly assembly)
     {
+        if (!registered.Add(assembly)) return;
         foreach (var t in assembly.GetTypes())
             if (typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null)
                 componentTypes[t.Name] = t;

@@ -140,13 +140,8 @@ public class DropdownTests
         var viewport = Fill("Viewport", template);
         viewport.AddComponent<Image>();
         viewport.AddComponent<RectMask>();
-        var content = new GameObject("Content", ui: true);
-        content.Transform.SetParent(viewport.Transform);
+        var content = TopContent("Content", viewport, 100);
         var crt = content.RectTransform!;
-        crt.AnchorMin = new Vector2(0, 1);
-        crt.AnchorMax = Vector2.One;
-        crt.Pivot = new Vector2(0.5f, 1);
-        crt.SizeDelta = new Vector2(0, 100);
         scroll.Viewport = viewport.RectTransform;
         scroll.Content = crt;
         var item = Box("Item", content, 0, 0, 600, 100);

@@ -21,13 +21,8 @@ public class ScrollRectTests
         var viewport = Fill("Viewport", o);
         viewport.AddComponent<Image>();
         viewport.AddComponent<RectMask>();
-        var content = new GameObject("Content", ui: true);
-        content.Transform.SetParent(viewport.Transform);
+        var content = TopContent("Content", viewport, 0);
         var crt = content.RectTransform!;
-        crt.AnchorMin = new Vector2(0, 1);
-        crt.AnchorMax = Vector2.One;
-        crt.Pivot = new Vector2(0.5f, 1);
-        crt.SizeDelta = Vector2.Zero;
         content.AddComponent<VerticalLayoutGroup>();
         content.AddComponent<ContentSizeFitter>();
         scroll.Viewport = viewport.RectTransform;

@@ -26,6 +26,19 @@ internal static class UiKit
         return o;
     }
 
+    /// <summary>A list container that spans its parent's width and hangs from its top edge, as a scroll view's content does.</summary>
+    public static GameObject TopContent(string name, GameObject parent, float height)
+    {
+        var o = new GameObject(name, ui: true);
+        o.Transform.SetParent(parent.Transform);
+        var rt = o.RectTransform!;
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = Vector2.One;
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(0, height);
+        return o;
+    }
+
     public static Button Button(string name, GameObject parent, float x, float y, float w, float h)
     {
         var o = Box(name, parent, x, y, w, h);
