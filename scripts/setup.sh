@@ -6,7 +6,9 @@ cd "$(dirname "$0")/.."
 
 # espeak-ng speaks the tours' narration and ffmpeg makes the vault's video; the content builder
 # writes silence or leaves the video out without them, but the sample content wants both.
-packages=(xvfb xauth fonts-ipafont-gothic fonts-ipafont-mincho espeak-ng ffmpeg)
+# The web view draws pages with Chromium; the journey tests click with xdotool and compare
+# screenshots with ImageMagick.
+packages=(xvfb xauth fonts-ipafont-gothic fonts-ipafont-mincho espeak-ng ffmpeg xdotool chromium imagemagick)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
