@@ -9,12 +9,14 @@ public sealed partial record AppSettings
     internal List<string> Problems()
     {
         var problems = new List<string>();
-        CheckApiHost(nameof(ApiBaseUrl), ApiBaseUrl, problems);
-        CheckApiHost(nameof(ApiBaseUrlReview), ApiBaseUrlReview, problems);
-        CheckHost(nameof(ContentCatalogUrl), ContentCatalogUrl, problems);
-        CheckHost(nameof(ContentCatalogUrlReview), ContentCatalogUrlReview, problems);
-        CheckAddress(nameof(StorePageUrl), StorePageUrl, problems);
-        CheckAddress(nameof(StorePageUrlReview), StorePageUrlReview, problems);
+        foreach (var (property, value) in new[]
+                 {
+                     (nameof(ApiBaseUrl), ApiBaseUrl), (nameof(ApiBaseUrlReview), ApiBaseUrlReview),
+                     (nameof(ContentCatalogUrl), ContentCatalogUrl), (nameof(ContentCatalogUrlReview), ContentCatalogUrlReview),
+                 })
+            OrEmbedded(property, value, problems, CheckHost);
+        OrEmbedded(nameof(StorePageUrl), StorePageUrl, problems, CheckAddress);
+        OrEmbedded(nameof(StorePageUrlReview), StorePageUrlReview, problems, CheckAddress);
 
         if (BasicAuthUser.Contains(':'))
             problems.Add($"{Where(nameof(BasicAuthUser))} cannot hold ':' (HTTP Basic splits user and password there); choose a user name without it.");
@@ -45,12 +47,12 @@ public sealed partial record AppSettings
             problems.Add($"{Where(property)} must be an absolute http or https address such as \"http://127.0.0.1:5080\"; it is \"{value}\".");
     }
 
-    // Besides an address, an API setting may name the server the app hosts itself.
-    private static void CheckApiHost(string property, string value, List<string> problems)
+    // Besides an address, every address setting may name the server the app hosts itself.
+    private static void OrEmbedded(string property, string value, List<string> problems, Action<string, string, List<string>> check)
     {
         if (value == Networking.EmbeddedServer.Setting) return;
         var before = problems.Count;
-        CheckHost(property, value, problems);
+        check(property, value, problems);
         if (problems.Count > before)
             problems[^1] += $" Or write \"{Networking.EmbeddedServer.Setting}\" for the server inside the app.";
     }

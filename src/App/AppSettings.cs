@@ -15,16 +15,16 @@ public sealed partial record AppSettings
     /// <summary>Review API server: scheme and host, no trailing slash; "embedded" for the server inside the app.</summary>
     public string ApiBaseUrlReview { get; init; } = "";
 
-    /// <summary>Production content host; the client appends the catalog's path.</summary>
+    /// <summary>Production content host; the client appends the catalog's path. "embedded" for the server inside the app.</summary>
     public string ContentCatalogUrl { get; init; } = "";
 
-    /// <summary>Review content host; the client appends the catalog's path.</summary>
+    /// <summary>Review content host; the client appends the catalog's path. "embedded" for the server inside the app.</summary>
     public string ContentCatalogUrlReview { get; init; } = "";
 
-    /// <summary>The app's store page, opened when the app is too old for the server.</summary>
+    /// <summary>The app's store page, opened when the app is too old for the server; "embedded" for the page of the server inside the app.</summary>
     public string StorePageUrl { get; init; } = "";
 
-    /// <summary>The store page used while the app talks to the review environment.</summary>
+    /// <summary>The store page used while the app talks to the review environment; "embedded" as for <see cref="StorePageUrl"/>.</summary>
     public string StorePageUrlReview { get; init; } = "";
 
     /// <summary>HTTP Basic user name; empty for none.</summary>
@@ -45,7 +45,10 @@ public sealed partial record AppSettings
     /// <summary>Secret of the save data store: 8 ASCII characters.</summary>
     public string SaveDataSecret { get; init; } = "";
 
-    /// <summary>How long a server request may take.</summary>
+    /// <summary>
+    /// How long an API call may take in all; a download of a bundle or picture may take longer, and
+    /// fails only when no bytes came for this long.
+    /// </summary>
     public int RequestTimeoutSeconds { get; init; } = 30;
 
     /// <summary>The app's display name, the title of its dialogs.</summary>

@@ -4,8 +4,8 @@ using KagemiServer;
 namespace KagemiApp.Networking;
 
 /// <summary>
-/// The reference server hosted inside the app, for the API address setting "embedded" (the
-/// default): it listens on loopback, keeps its SQLite file under the app's storage folder
+/// The reference server hosted inside the app, for the address settings "embedded" (the default
+/// for the API, the content catalog and the store page, production and review alike): it listens on loopback, keeps its SQLite file under the app's storage folder
 /// ("server/kagemi.db"), checks the build's own Basic credentials, and stops when the app quits.
 /// Its versions, maintenance switch and limits come from serversettings.json beside the app and
 /// the KAGEMI_SERVER_ variables, as for the server run alone.
@@ -18,8 +18,11 @@ namespace KagemiApp.Networking;
 /// </summary>
 public static class EmbeddedServer
 {
-    /// <summary>The value of an API address setting that means this server.</summary>
+    /// <summary>The value of an address setting (API, content catalog, store page) that means this server.</summary>
     public const string Setting = "embedded";
+
+    /// <summary>The store page's path on this server.</summary>
+    public const string StorePath = "/store";
 
     public const string PreferredAddress = "http://127.0.0.1:5080";
 
@@ -32,9 +35,13 @@ public static class EmbeddedServer
     private static Task<RunningServer?>? starting;
     private static string? servedRoot;
 
-    /// <summary>Whether the settings send any API call to this server.</summary>
+    /// <summary>Whether the settings send any call, catalog download or store visit to this server.</summary>
     public static bool IsConfigured(AppSettings settings) =>
-        settings.ApiBaseUrl == Setting || settings.ApiBaseUrlReview == Setting;
+        new[]
+        {
+            settings.ApiBaseUrl, settings.ApiBaseUrlReview, settings.ContentCatalogUrl, settings.ContentCatalogUrlReview,
+            settings.StorePageUrl, settings.StorePageUrlReview,
+        }.Contains(Setting);
 
     /// <summary>Whether a server has been started and is listening.</summary>
     public static bool IsRunning
@@ -91,9 +98,21 @@ public static class EmbeddedServer
         if (address == null || !address.StartsWith(PreferredAddress, StringComparison.OrdinalIgnoreCase)) return address;
         var rest = address[PreferredAddress.Length..];
         if (rest.Length > 0 && rest[0] is not ('/' or '?' or '#')) return address;
-        Task<RunningServer?>? task;
-        lock (gate) task = starting;
-        return task?.GetAwaiter().GetResult() is { } server ? Origin(server) + rest : address;
+        return StartedBaseUrl is { } origin ? origin + rest : address;
+    }
+
+    /// <summary>
+    /// As <see cref="BaseUrl"/>, but without starting a server: none when none was asked for or it did
+    /// not start; one still starting is waited for.
+    /// </summary>
+    internal static string? StartedBaseUrl
+    {
+        get
+        {
+            Task<RunningServer?>? task;
+            lock (gate) task = starting;
+            return task?.GetAwaiter().GetResult() is { } server ? Origin(server) : null;
+        }
     }
 
     /// <summary>Stops the server, letting the requests under way finish; the app calls it when it quits.</summary>

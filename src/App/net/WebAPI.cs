@@ -35,21 +35,48 @@ public sealed partial class WebAPI
 
     public static string URL_EXHIBITION => URL + "/front/exhibition";
 
-    /// <summary>The asset content catalog of the current environment.</summary>
+    /// <summary>The asset content catalog of the current environment; "embedded" means the server inside the app.</summary>
     public static string URL_CONTENT_CATALOG =>
-        // The development content host is the embedded server's preferred address; it follows the server to its port.
-        EmbeddedServer.Rebase((reviewVersion ? Settings.ContentCatalogUrlReview : Settings.ContentCatalogUrl)
-            + "/asset-bundle/" + BuildTarget + "/catalog_" + CatalogVersion + ".json")!;
+        Resolve(reviewVersion ? Settings.ContentCatalogUrlReview : Settings.ContentCatalogUrl)
+        + "/asset-bundle/" + BuildTarget + "/catalog_" + CatalogVersion + ".json";
 
-    /// <summary>The app's store page, opened from the version dialog.</summary>
-    public static string URL_STORE => reviewVersion ? Settings.StorePageUrlReview : Settings.StorePageUrl;
+    /// <summary>The app's store page, opened from the version dialog; "embedded" means the page of the server inside the app.</summary>
+    public static string URL_STORE
+    {
+        get
+        {
+            var setting = reviewVersion ? Settings.StorePageUrlReview : Settings.StorePageUrl;
+            return setting == EmbeddedServer.Setting ? EmbeddedServer.BaseUrl + EmbeddedServer.StorePath : setting;
+        }
+    }
 
-    /// <summary>Whether the platform reports the network reachable by any means.</summary>
-    public static bool InternetReachability() => Platform.InternetReachability != NetworkReachability.NotReachable;
+    /// <summary>
+    /// Whether the API server can be reached: the platform reports a network by any means, or the API
+    /// server of the current environment is on this computer, which answers over loopback with no network up.
+    /// </summary>
+    public static bool InternetReachability() =>
+        Platform.InternetReachability != NetworkReachability.NotReachable || IsOnLoopback(reviewVersion ? Settings.ApiBaseUrlReview : Settings.ApiBaseUrl);
+
+    /// <summary>
+    /// Whether <paramref name="address"/> is on the origin of a configured API server, production or
+    /// review: only there do the identity headers, the Device-Code above all, go.
+    /// </summary>
+    internal static bool IsApiOrigin(Uri address) => IsOriginOf(address, Settings.ApiBaseUrl, Settings.ApiBaseUrlReview);
+
+    /// <summary>Whether <paramref name="address"/> is on the origin of a configured content host, which may sit behind the same Basic credentials.</summary>
+    internal static bool IsContentOrigin(Uri address) => IsOriginOf(address, Settings.ContentCatalogUrl, Settings.ContentCatalogUrlReview);
+
+    // A server inside the app that was never started has no origin yet, and none is started to find out.
+    private static bool IsOriginOf(Uri address, params string[] settings) =>
+        settings.Select(s => s == EmbeddedServer.Setting ? EmbeddedServer.StartedBaseUrl : s)
+            .Any(s => Uri.TryCreate(s, UriKind.Absolute, out var origin) && WebRequest.SameOrigin(origin, address));
 
     /// <summary>Back to production, as at process start; only tests need it, since the switch is for the process's life.</summary>
     internal static void ResetReviewVersionForTests() => reviewVersion = false;
 
     private static string Resolve(string setting) =>
         setting == EmbeddedServer.Setting ? EmbeddedServer.BaseUrl : setting;
+
+    private static bool IsOnLoopback(string setting) =>
+        setting == EmbeddedServer.Setting || (Uri.TryCreate(setting, UriKind.Absolute, out var uri) && uri.IsLoopback);
 }

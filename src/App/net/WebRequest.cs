@@ -6,9 +6,10 @@ namespace KagemiApp.Networking;
 
 /// <summary>
 /// The one gateway through which the app speaks HTTP. Every request carries the content type (where
-/// one is set) and the four identity headers, runs without holding up the frame loop, and hands its
-/// callback exactly one <see cref="WebResponse"/> on the UI thread, between frames. It interprets
-/// nothing: judging a reply belongs to <see cref="WebAPI"/>.
+/// one is set) and, when it goes to the API server's own origin, the four identity headers; it runs
+/// without holding up the frame loop, follows redirects only within one origin, reads no body past
+/// its limit, and hands its callback exactly one <see cref="WebResponse"/> on the UI thread, between
+/// frames. It interprets nothing: judging a reply belongs to <see cref="WebAPI"/>.
 /// </summary>
 public sealed partial class WebRequest : Component
 {
@@ -66,13 +67,25 @@ public sealed partial class WebRequest : Component
         Send(new HttpMethod(method), uri, body.Bytes, body.ContentType, ReplyBody.Text, callback);
     }
 
-    /// <summary>Like <see cref="Get"/>, with the body in <see cref="WebResponse.data"/>.</summary>
+    /// <summary>Like <see cref="Get"/>, with the body in <see cref="WebResponse.data"/>; a body over <see cref="DownloadLimit"/> fails.</summary>
     public static void GetBinary(string uri, Action<WebResponse>? callback) =>
-        Send(HttpMethod.Get, uri, null, JsonType, ReplyBody.Bytes, callback);
+        GetBinary(uri, callback, DownloadLimit);
 
-    /// <summary>Like <see cref="Get"/>, with the body decoded as a picture into <see cref="WebResponse.content"/>.</summary>
+    /// <summary>
+    /// Like <see cref="Get"/>, with the body in <see cref="WebResponse.data"/>. A reply declaring or
+    /// bringing more than <paramref name="maxBytes"/> ends as a <see cref="TransferResult.DataProcessingError"/>
+    /// without being read further. <paramref name="progress"/> hears, on the UI thread and before the
+    /// callback, the bytes received so far and the total the reply declared (none when it declared none).
+    /// </summary>
+    public static void GetBinary(string uri, Action<WebResponse>? callback, long maxBytes, Action<long, long?>? progress = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        Send(HttpMethod.Get, uri, null, JsonType, ReplyBody.Bytes, callback, maxBytes, progress);
+    }
+
+    /// <summary>Like <see cref="Get"/>, with the body decoded as a picture into <see cref="WebResponse.content"/>; a body over <see cref="DownloadLimit"/> fails.</summary>
     public static void GetTexture(string uri, Action<WebResponse>? callback) =>
-        Send(HttpMethod.Get, uri, null, JsonType, ReplyBody.Texture, callback);
+        Send(HttpMethod.Get, uri, null, JsonType, ReplyBody.Texture, callback, DownloadLimit);
 
     protected override void OnCreated() => instance = this;
 

@@ -53,6 +53,8 @@ internal sealed class ContentRig : IDisposable
         Host.Step();
         i18n.SetLocale(i18n.Locale.JA);
         WebRequest.BasicAuthorization = "Basic " + Convert.ToBase64String(Encoding.ASCII.GetBytes("kagemi-test:test-pass"));
+        // The Basic credentials go only to a content host the settings name.
+        AppSettings.Override(AppSettings.Current with { ContentCatalogUrl = Peer.BaseUrl });
         AssetLoader.Initialize(AppSettings.Current.BundleKey, null);
         var key = Encoding.ASCII.GetBytes(AppSettings.Current.BundleKey);
         AppBundle = TestBundle.Make(key,
@@ -143,6 +145,10 @@ internal sealed class ContentRig : IDisposable
             try { Directory.Delete(Dir, recursive: true); }
             catch (IOException) { }
         }
-        finally { Peer.Dispose(); }
+        finally
+        {
+            AppSettings.Override(null);
+            Peer.Dispose();
+        }
     }
 }

@@ -38,7 +38,9 @@ public sealed class AppSettingsTests : IDisposable
 
         Assert.Equal(30, settings.RequestTimeoutSeconds);
         Assert.Equal("刀剣鑑賞 影見", settings.DisplayName);
-        Assert.Equal("embedded", settings.ApiBaseUrl);
+        // Every address follows the server inside the app, in production and review alike.
+        Assert.All(new[] { settings.ApiBaseUrl, settings.ApiBaseUrlReview, settings.ContentCatalogUrl, settings.ContentCatalogUrlReview,
+            settings.StorePageUrl, settings.StorePageUrlReview }, a => Assert.Equal("embedded", a));
         Assert.Empty(settings.Problems());
     }
 

@@ -21,5 +21,14 @@ internal sealed record CannedReply(int Status, byte[] Body, IReadOnlyList<(strin
         return new(httpStatus, Encoding.UTF8.GetBytes($$"""{"result_status":{{resultStatus}},"result":{{resultJson}}}"""), headers);
     }
 
+    /// <summary>The body goes out in the drip's pieces, each when the test lets it; <see cref="Body"/> is not sent.</summary>
+    public Drip? Drip { get; init; }
+
+    /// <summary>No Content-Length: the body ends when the peer closes the connection.</summary>
+    public bool Unsized { get; init; }
+
     public static CannedReply Held() => new(0, [], []) { Hold = true };
+
+    public static CannedReply Dripping(Drip drip, bool unsized = false) =>
+        new(200, [], [("Content-Type", "application/octet-stream")]) { Drip = drip, Unsized = unsized };
 }

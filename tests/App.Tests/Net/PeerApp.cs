@@ -21,7 +21,10 @@ internal sealed class PeerApp : IDisposable
         {
             ApiBaseUrl = Production.BaseUrl,
             ApiBaseUrlReview = Review.BaseUrl,
+            ContentCatalogUrl = Production.BaseUrl,
+            ContentCatalogUrlReview = Review.BaseUrl,
             StorePageUrl = "https://store.example.test/kagemi",
+            StorePageUrlReview = "https://store.example.test/kagemi-review",
         };
         AppSettings.Override(Settings);
         App = new BootedApp();

@@ -12,7 +12,7 @@ namespace KagemiApp.Tests.Net;
 internal sealed class ScriptedPeer : IDisposable
 {
     private const int HeadLimit = 64 * 1024;
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener listener;
     private readonly CancellationTokenSource stopping = new();
     private readonly object gate = new();
     private readonly Queue<(string Method, string Target, CannedReply Reply)> expected = new();
@@ -20,10 +20,15 @@ internal sealed class ScriptedPeer : IDisposable
     private readonly List<string> surprises = new();
     private readonly List<TcpClient> held = new();
 
-    public ScriptedPeer()
+    /// <param name="any">
+    /// Listens on every interface and is addressed as 0.0.0.0, which Linux connects to this computer
+    /// though it is no loopback address: the peer then stands for a server elsewhere.
+    /// </param>
+    public ScriptedPeer(bool any = false)
     {
+        listener = new TcpListener(any ? IPAddress.Any : IPAddress.Loopback, 0);
         listener.Start();
-        BaseUrl = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
+        BaseUrl = $"http://{(any ? "0.0.0.0" : "127.0.0.1")}:{((IPEndPoint)listener.LocalEndpoint).Port}";
         _ = Task.Run(AcceptAsync);
     }
 
@@ -100,9 +105,11 @@ internal sealed class ScriptedPeer : IDisposable
             }
             var head = new StringBuilder($"HTTP/1.1 {reply.Status} {((HttpStatusCode)reply.Status)}\r\n");
             foreach (var (name, value) in reply.Headers) head.Append(name).Append(": ").Append(value).Append("\r\n");
-            head.Append("Content-Length: ").Append(reply.Body.Length).Append("\r\nConnection: close\r\n\r\n");
+            if (!reply.Unsized) head.Append("Content-Length: ").Append(reply.Drip?.Length ?? reply.Body.Length).Append("\r\n");
+            head.Append("Connection: close\r\n\r\n");
             await stream.WriteAsync(Encoding.UTF8.GetBytes(head.ToString()), stopping.Token);
-            await stream.WriteAsync(reply.Body, stopping.Token);
+            if (reply.Drip is { } drip) await drip.WriteAsync(stream, stopping.Token);
+            else await stream.WriteAsync(reply.Body, stopping.Token);
             await stream.FlushAsync(stopping.Token);
         }
         catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException or SocketException)

@@ -38,8 +38,15 @@ public class WebApiJudgementTests
     {
         var (reply, reachable, message, code) = failures[situation];
         using var net = new PeerApp();
-        net.Production.Expect("POST", "/api/users", reply());
-        if (!reachable) net.Host.Services.Reachability = NetworkReachability.NotReachable;
+        // With no network up only a server on this computer is reachable, so here the server stands elsewhere.
+        using var remote = new ScriptedPeer(any: true);
+        var server = reachable ? net.Production : remote;
+        server.Expect("POST", "/api/users", reply());
+        if (!reachable)
+        {
+            net.Host.Services.Reachability = NetworkReachability.NotReachable;
+            AppSettings.Override(net.Settings with { ApiBaseUrl = remote.BaseUrl });
+        }
         var answers = new List<Users.Result?>();
 
         new WebAPI().Users(answers.Add);
@@ -54,6 +61,20 @@ public class WebApiJudgementTests
         net.Host.Step(3);
         Assert.Null(Assert.Single(answers));
         Assert.Null(net.Host.ReadMessageBox());
+    }
+
+    [Fact]
+    public void With_no_network_up_a_server_on_loopback_still_counts_as_reachable()
+    {
+        using var net = new PeerApp();
+        net.Host.Services.Reachability = NetworkReachability.NotReachable;
+        net.Production.Expect("POST", "/api/otid", CannedReply.Envelope(0, """{"message":"ok","otid":"local"}"""));
+
+        Assert.Equal("local", net.Await<string?>(new WebAPI().OneTimeId, "the loopback reply"));
+        Assert.Null(net.Host.ReadMessageBox());
+        Assert.True(WebAPI.InternetReachability());
+        AppSettings.Override(net.Settings with { ApiBaseUrl = "https://api.example.test" });
+        Assert.False(WebAPI.InternetReachability());
     }
 
     [Fact]
@@ -109,7 +130,8 @@ public class WebApiJudgementTests
         Assert.Null(net.Host.ReadMessageBox());
         Assert.True(WebAPI.ReviewVersion);
         Assert.Equal(net.Review.BaseUrl + "/front/news", WebAPI.URL_NEWS);
-        Assert.Equal(net.Settings.ContentCatalogUrlReview + "/asset-bundle/Android/catalog_1.0.0.json", WebAPI.URL_CONTENT_CATALOG);
+        Assert.Equal(net.Review.BaseUrl + "/asset-bundle/Android/catalog_1.0.0.json", WebAPI.URL_CONTENT_CATALOG);
+        Assert.Equal("https://store.example.test/kagemi-review", WebAPI.URL_STORE);
 
         // The review server announcing the same version changes nothing: the flag stays on.
         Assert.Equal("second", net.Await<string?>(new WebAPI().OneTimeId, "the review reply"));

@@ -204,6 +204,59 @@ public class WebRequestTests
         Assert.False(tls.GotRequest, "the request must not be sent to a server whose certificate is not trusted");
     }
 
+    [Fact]
+    public void A_redirect_is_followed_within_the_api_origin_and_never_to_another()
+    {
+        using var net = new PeerApp();
+        using var elsewhere = new ScriptedPeer();
+        WebRequest.DeviceCode = "device-1";
+        net.Production
+            .Expect("POST", "/api/moved", CannedReply.Text(307, "", ("Location", "/api/here")))
+            .Expect("POST", "/api/here", CannedReply.Text(303, "", ("Location", net.Production.BaseUrl + "/api/result")))
+            .Expect("GET", "/api/result", CannedReply.Envelope(0))
+            .Expect("GET", "/api/away", CannedReply.Text(302, "", ("Location", elsewhere.BaseUrl + "/collect")))
+            .Expect("GET", "/api/downgrade", CannedReply.Text(301, "", ("Location", "https" + net.Production.BaseUrl[4..] + "/api/x")));
+
+        var followed = Call(net, (url, done) => WebRequest.Post(url, """{"a":1}""", done), "/api/moved");
+        Assert.Equal((TransferResult.Success, 200L), (followed.result, followed.responseCode));
+        var hops = net.Production.Received;
+        Assert.Equal(["POST", "POST", "GET"], hops.Select(r => r.Method));
+        Assert.Equal(["""{"a":1}""", """{"a":1}""", ""], hops.Select(r => r.BodyText));
+        Assert.All(hops, r => Assert.Equal("device-1", r.Header("Device-Code")));
+
+        foreach (var path in new[] { "/api/away", "/api/downgrade" })
+        {
+            var stopped = Call(net, WebRequest.Get, path);
+            Assert.Equal((TransferResult.ProtocolError, ""), (stopped.result, stopped.text));
+            Assert.Contains("redirected to another origin", stopped.error);
+        }
+        Assert.Empty(elsewhere.Received);
+    }
+
+    [Fact]
+    public void Only_the_api_servers_own_origin_gets_the_identity_headers_and_a_content_host_the_basic_credentials()
+    {
+        using var net = new PeerApp();
+        using var elsewhere = new ScriptedPeer();
+        using var content = new ScriptedPeer();
+        AppSettings.Override(net.Settings with { ContentCatalogUrlReview = content.BaseUrl });
+        WebRequest.DeviceCode = "device-1";
+        elsewhere.Expect("GET", "/picture.png", CannedReply.Text(200, "x"));
+        content.Expect("GET", "/asset-bundle/Android/catalog_1.0.0.json", CannedReply.Text(200, "{}"));
+        net.Review.Expect("GET", "/api/x", CannedReply.Envelope(0));
+
+        Call(net, (_, done) => WebRequest.GetBinary(elsewhere.BaseUrl + "/picture.png", done), "");
+        Call(net, (_, done) => WebRequest.GetBinary(content.BaseUrl + "/asset-bundle/Android/catalog_1.0.0.json", done), "");
+        Call(net, (_, done) => WebRequest.Get(net.Review.BaseUrl + "/api/x", done), "");
+
+        var foreign = Assert.Single(elsewhere.Received);
+        Assert.All(Identity, name => Assert.Null(foreign.Header(name)));
+        var catalog = Assert.Single(content.Received);
+        Assert.Equal((WebRequest.BasicAuthorization, null, null, null),
+            (catalog.Header("Authorization"), catalog.Header("Device-Code"), catalog.Header("Platform"), catalog.Header("App-Version")));
+        Assert.Equal("device-1", Assert.Single(net.Review.Received).Header("Device-Code"));
+    }
+
     internal static string MultipartBoundary(ReceivedRequest r)
     {
         var type = r.Header("Content-Type")!;
