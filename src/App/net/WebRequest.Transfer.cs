@@ -186,11 +186,13 @@ public sealed partial class WebRequest
     private static async Task<byte[]?> ReadBodyAsync(HttpContent content, long maxBytes, TimeSpan? stall,
         CancellationTokenSource timeout, Action<long, long?>? progress)
     {
+        // One array holds the body, so nothing larger than the largest array is taken.
+        maxBytes = Math.Min(maxBytes, Array.MaxLength);
         var declared = content.Headers.ContentLength;
         if (declared > maxBytes) return null;
         progress?.Invoke(0, declared);
         await using var stream = await content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
-        using var kept = new MemoryStream((int)Math.Min(declared ?? 0, maxBytes));
+        using var kept = new MemoryStream((int)(declared ?? 0));
         var buffer = ArrayPool<byte>.Shared.Rent(ReadBufferSize);
         try
         {
