@@ -80,7 +80,7 @@ public sealed partial class InputField : Selectable, IPointerClickHandler, ISele
         if (TextComponent != null)
         {
             // What a person typed is shown as typed, markup and all.
-            TextComponent.RichText = false;
+            TextComponent.UserText = true;
             if (!IsMultiLine) TextComponent.WordWrap = false;
             TextComponent.Value = text;
         }

@@ -55,7 +55,8 @@ public class InputFieldTests
         t.Host.Type("<b>銘</b>");
 
         Assert.Equal("本刀<b>銘</b>", t.Host.TextOf("Field/Text Area/Text"));   // shown as typed
-        Assert.False(field.TextComponent!.RichText);
+        Assert.True(field.TextComponent!.UserText);
+        Assert.False(field.TextComponent.RichText);
         Assert.Equal(["日本", "日本😀", "日本刀😀", "日本刀", "日本刀か\u3099", "日本刀", "本刀", "本刀<b>銘</b>"], changes);
     }
 
