@@ -20,13 +20,21 @@ public sealed partial class WebAPI
             done => WebRequest.Get(WithPath(Networking.UserAppreciationNotesWithDetail.API, ("id", id)), done),
             4038, 4039, r => callback?.Invoke(r), () => callback?.Invoke(null));
 
+    /// <summary>Most characters of a note's title, as the editor's field holds them.</summary>
+    public const int TITLE_LIMIT = 32;
+
+    /// <summary>Most characters of a note's body.</summary>
+    public const int BODY_LIMIT = 512;
+
     /// <summary>
-    /// A new note about the sword. A photo goes only when its bytes are given. Title and body must
-    /// not be empty: the editor saves only when both are filled in.
+    /// A new note about the sword. A photo goes only when its bytes are given. A title or body that
+    /// shows nothing or is over its limit is not sent: the user is asked to fill it in, then the
+    /// callback receives false.
     /// </summary>
     public void AppreciationNoteNew(int master_sword_id, string title, string body,
         string? file1, byte[]? data1, string? file2, byte[]? data2, Action<bool>? callback)
     {
+        if (!IsSendableNote(title, body, 4041, callback)) return;
         var form = NoteForm("POST", master_sword_id, title, body, file1, data1, file2, data2);
         Call<Networking.AppreciationNoteNew.Response, Networking.AppreciationNoteNew.Result>(
             done => WebRequest.MultipartForm(Fixed(Networking.AppreciationNoteNew.API), "POST", form, done),
@@ -37,10 +45,19 @@ public sealed partial class WebAPI
     public void AppreciationNoteEdit(int id, string title, string body,
         string? file1, byte[]? data1, string? file2, byte[]? data2, Action<bool>? callback)
     {
+        if (!IsSendableNote(title, body, 4043, callback)) return;
         var form = NoteForm("PUT", null, title, body, file1, data1, file2, data2);
         Call<Networking.AppreciationNoteEdit.Response, Networking.AppreciationNoteEdit.Result>(
             done => WebRequest.MultipartForm(WithPath(Networking.AppreciationNoteEdit.API, ("id", id)), "POST", form, done),
             4042, 4043, _ => callback?.Invoke(true), () => callback?.Invoke(false));
+    }
+
+    // The server would refuse such a note; the user hears it before anything is sent, as for any refusal.
+    private static bool IsSendableNote(string? title, string? body, int code, Action<bool>? callback)
+    {
+        if (TypedText.IsSendable(title, TITLE_LIMIT) && TypedText.IsSendable(body, BODY_LIMIT)) return true;
+        Alert(i18n.Placeholder, code, () => callback?.Invoke(false));
+        return false;
     }
 
     public void AppreciationNoteDelete(int id, Action<bool>? callback) =>
@@ -57,8 +74,6 @@ public sealed partial class WebAPI
     private static List<MultipartSection> NoteForm(string method, int? masterSwordId, string title, string body,
         string? file1, byte[]? data1, string? file2, byte[]? data2)
     {
-        if (string.IsNullOrEmpty(title) || string.IsNullOrEmpty(body))
-            throw new ArgumentException("A note is sent with a title and a body; enable saving only when both are filled in.");
         var form = new List<MultipartSection> { new MultipartTextSection("method", method) };
         if (masterSwordId is { } sword)
             form.Add(new MultipartTextSection("master_sword_id", sword.ToString(CultureInfo.InvariantCulture)));

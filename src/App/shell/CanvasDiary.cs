@@ -5,8 +5,8 @@ namespace KagemiApp;
 /// <summary>The note editor.</summary>
 public sealed class CanvasDiary
 {
-    public const int TITLE_LIMIT = 32;
-    public const int BODY_LIMIT = 512;
+    public const int TITLE_LIMIT = Networking.WebAPI.TITLE_LIMIT;
+    public const int BODY_LIMIT = Networking.WebAPI.BODY_LIMIT;
 
     /// <summary>The picture of an empty photo slot, assigned by the page layout.</summary>
     public Sprite? image_album;

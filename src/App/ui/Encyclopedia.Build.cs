@@ -5,10 +5,11 @@ namespace KagemiApp;
 public sealed partial class Encyclopedia
 {
     private const string LinkColor = "#0096c8";
+    private const string NoParseEnd = "</noparse>";
 
     /// <summary>
     /// The text with every keyword turned into a coloured link to its article. Only what the reader
-    /// sees is searched: tags, and text already inside a link, stay as they are. Where keywords
+    /// sees is searched: tags, text already inside a link and text inside noparse stay as they are. Where keywords
     /// overlap the longer one wins, so a short keyword never breaks up a longer one, whatever the
     /// order of the file; at equal length the earlier place, then the earlier article wins.
     /// </summary>
@@ -22,6 +23,15 @@ public sealed partial class Encyclopedia
         while (i < text.Length)
         {
             var tagEnd = TagEnd(text, i);
+            if (tagEnd > i && IsNoParse(text.AsSpan(i + 1, tagEnd - i - 2)))
+            {
+                // What the text element shows literally is left as written, up to and with its end tag.
+                var end = text.IndexOf(NoParseEnd, tagEnd, StringComparison.OrdinalIgnoreCase);
+                end = end < 0 ? text.Length : end + NoParseEnd.Length;
+                result.Append(text, i, end - i);
+                i = end;
+                continue;
+            }
             if (tagEnd > i)
             {
                 linkDepth = DepthAfter(text.AsSpan(i + 1, tagEnd - i - 2), linkDepth);
@@ -99,6 +109,8 @@ public sealed partial class Encyclopedia
         }
         return i;
     }
+
+    private static bool IsNoParse(ReadOnlySpan<char> tag) => tag.Trim().Equals("noparse", StringComparison.OrdinalIgnoreCase);
 
     private static int DepthAfter(ReadOnlySpan<char> tag, int depth)
     {

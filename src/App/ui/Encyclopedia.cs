@@ -19,10 +19,15 @@ public sealed partial class Encyclopedia
 
     private static Article[] DB => Instance?.masterData ?? [];
 
-    /// <summary>Reads the glossary of the current locale and makes it current; the previous one is dropped whole.</summary>
+    /// <summary>
+    /// Reads the glossary of the current locale table and makes it current; the previous one is
+    /// dropped whole. Without a table there is no locale to read it for, so the table comes first.
+    /// </summary>
     public static void Load()
     {
-        var address = "i18n/" + i18n.GetLocale().ToString().ToLowerInvariant() + "/encyclopedia";
+        var table = i18n.Instance
+            ?? throw new InvalidOperationException("The glossary follows the locale table: call i18n.SetLocale before Encyclopedia.Load.");
+        var address = "i18n/" + table.locale.ToString().ToLowerInvariant() + "/encyclopedia";
         var asset = Resources.Load<TextAsset>(address)
             ?? throw new FileNotFoundException($"The glossary '{address}.json' is missing from the content folder {Resources.Root}; rebuild the app so that its content is copied.");
         Encyclopedia glossary;
@@ -37,6 +42,8 @@ public sealed partial class Encyclopedia
         glossary.masterData = glossary.masterData?.Where(a => a != null).ToArray() ?? [];
         Instance = glossary;
     }
+
+    internal static void ResetForTests() => Instance = null;
 
     /// <summary>The first article, in file order, whose keyword is exactly <paramref name="keyword"/>, or none.</summary>
     public static Article? Find(string? keyword)

@@ -22,23 +22,45 @@ public static partial class i18n
 
     public static Locale GetLocale() => Instance?.locale ?? Locale.JA;
 
-    /// <summary>Loads the table of <paramref name="locale"/> and makes it current; the old table is dropped whole.</summary>
+    /// <summary>
+    /// Loads the table of <paramref name="locale"/> and makes it current; the old table is dropped whole.
+    /// A locale the app has no table for (a number from a newer or damaged store) gets the Japanese
+    /// table, so the app still starts; the stored choice is left for the settings page to change.
+    /// </summary>
     public static void SetLocale(Locale locale)
     {
-        var address = "i18n/" + locale.ToString().ToLowerInvariant() + "/locale";
-        var asset = Resources.Load<TextAsset>(address)
-            ?? throw new FileNotFoundException($"The locale table '{address}.json' is missing from the content folder {Resources.Root}; rebuild the app so that its content is copied.");
-        Table table;
-        try
+        var table = Enum.IsDefined(locale) ? TryLoad(locale) : null;
+        if (table == null)
         {
-            table = JsonSerializer.Deserialize<Table>(asset.Text, readOptions) ?? new Table();
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"The locale table '{address}.json' is not a JSON object of texts: {e.Message}", e);
+            locale = Locale.JA;
+            table = TryLoad(locale) ?? throw new FileNotFoundException(
+                $"The locale table '{Address(locale)}.json' is missing from the content folder {Resources.Root}; rebuild the app so that its content is copied.");
         }
         table.locale = locale;
         Instance = table;
+    }
+
+    internal static void ResetForTests() => Instance = null;
+
+    private static string Address(Locale locale) => "i18n/" + locale.ToString().ToLowerInvariant() + "/locale";
+
+    /// <summary>The table of a locale, or none when the app has no readable table for it.</summary>
+    private static Table? TryLoad(Locale locale)
+    {
+        if (Resources.Load<TextAsset>(Address(locale)) is not { } asset) return null;
+        try
+        {
+            return JsonSerializer.Deserialize<Table>(asset.Text, readOptions) ?? new Table();
+        }
+        // Only the Japanese table is the last resort; a broken one of another locale falls back to it.
+        catch (JsonException) when (locale != Locale.JA)
+        {
+            return null;
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"The locale table '{Address(locale)}.json' is not a JSON object of texts: {e.Message}", e);
+        }
     }
 
     // The table's page addresses name the server inside the app at its usual port; it may have had to take another.

@@ -11,7 +11,7 @@ public sealed partial class HeadlessHost
             .Where(b => window.Find(b) is { ActiveInHierarchy: true })
             .Select(b => Say(b + "/Text"))
             .ToArray();
-        return new MessageBoxOnScreen(Say("Text_title"), Say("Body/Text_message"), buttons);
+        return new MessageBoxOnScreen(Say("Text_title"), Say("Body/Content/Text_message"), buttons);
     }
 
     /// <summary>Taps the button of the message box on screen that carries this label.</summary>

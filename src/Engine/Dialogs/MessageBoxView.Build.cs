@@ -16,7 +16,8 @@ internal sealed partial class MessageBoxView
     private const float MessageSize = 34;
     private const float LabelSize = 34;
     private const float MessageLineSpacing = 1.25f;
-    /// <summary>The box leaves this much of the screen free above and below; a longer message is cut off.</summary>
+    private const float ScrollbarWidth = 8;
+    /// <summary>The box leaves this much of the screen free above and below; a longer message scrolls.</summary>
     private const float ScreenMargin = 160;
 
     // The page below dims to 40 %: clearly out of reach, still recognisable.
@@ -61,24 +62,60 @@ internal sealed partial class MessageBoxView
             y += h + TitleGap;
         }
 
+        // The message sits in a scroll view: a box grown to the screen still shows its last line
+        // (where the error code is) once the reader scrolls down to it.
         var body = Child("Body", window);
+        body.AddComponent<Image>().Color = Color.Clear;
         body.AddComponent<RectMask>();
-        var message = Label(Child("Text_message", body), request.Message, MessageSize, Washi, TextAlignment.TopLeft);
+        var content = Child("Content", body);
+        var message = Label(Child("Text_message", content), request.Message, MessageSize, Washi, TextAlignment.TopLeft);
         message.LineSpacing = MessageLineSpacing;
         message.RectTransform!.Stretch();
         PlaceTop(body, y, 0);
+        var crt = content.RectTransform!;
+        crt.AnchorMin = new Vector2(0, 1);
+        crt.AnchorMax = Vector2.One;
+        crt.Pivot = new Vector2(0.5f, 1);
+        crt.AnchoredPosition = Vector2.Zero;
+        // Measured by the text element itself, so the box fits the lines exactly as they are drawn.
+        var textHeight = message.PreferredHeight;
+        crt.SizeDelta = new Vector2(0, textHeight);
         var below = MessageGap + ButtonHeight + ButtonMargin;
         var room = Runtime.Current.Host.ScreenSize.Y - 2 * ScreenMargin - y - below;
-        // Measured by the text element itself, so the box fits the lines exactly as they are drawn.
-        var bodyHeight = Math.Min(message.PreferredHeight, Math.Max(room, MessageSize));
+        var bodyHeight = Math.Min(textHeight, Math.Max(room, MessageSize));
         PlaceTop(body, y, bodyHeight);
         wrt.SizeDelta = new Vector2(Width, y + bodyHeight + below);
+        var scroll = body.AddComponent<ScrollRect>();
+        scroll.Viewport = body.RectTransform;
+        scroll.Content = crt;
+        scroll.Horizontal = false;
+        scroll.Vertical = textHeight > bodyHeight;
+        if (scroll.Vertical) scroll.VerticalScrollbar = AddScrollbar(window, y, bodyHeight);
 
         // The positive button sits at the right edge, the negative one to its left, as a system box has them.
         var right = ButtonMargin;
         for (var i = 0; i < request.Buttons.Count; i++)
             right += AddButton(window, request.Buttons[i], i, view, right) + ButtonGap;
         return view;
+    }
+
+    /// <summary>A thin bar in the right margin beside the message, so a reader sees there is more below.</summary>
+    private static Scrollbar AddScrollbar(GameObject window, float top, float height)
+    {
+        var bar = Child("Scrollbar", window);
+        bar.AddComponent<Image>().Color = Gold with { A = 0.15f };
+        var rt = bar.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(1, 1);
+        rt.AnchoredPosition = new Vector2(-(Side - ScrollbarWidth) / 2, -top);
+        rt.SizeDelta = new Vector2(ScrollbarWidth, height);
+        var handle = Child("Handle", bar);
+        var image = handle.AddComponent<Image>();
+        image.Color = Gold with { A = 0.7f };
+        image.RaycastTarget = false;
+        handle.RectTransform!.Stretch();
+        var scrollbar = bar.AddComponent<Scrollbar>();
+        scrollbar.HandleRect = handle.RectTransform;
+        return scrollbar;
     }
 
     private static float AddButton(GameObject window, string label, int index, MessageBoxView view, float right)

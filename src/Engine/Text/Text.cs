@@ -17,8 +17,21 @@ public sealed partial class Text : Graphic
     public TextAlignment Alignment = TextAlignment.TopLeft;
     public bool WordWrap = true;
     public float LineSpacing = 1f;
-    /// <summary>Whether markup tags in the text are applied; off for what a user typed.</summary>
-    public bool RichText = true;
+    private bool richText = true;
+
+    /// <summary>
+    /// The element shows what a person typed (a nickname, a note, a search word): its text is never
+    /// read as markup, whatever sets <see cref="RichText"/> or <see cref="Value"/> later. Layouts mark
+    /// such elements once, so no page has to remember to escape what it puts there.
+    /// </summary>
+    public bool UserText;
+
+    /// <summary>Whether markup tags in the text are applied; always off for <see cref="UserText"/>.</summary>
+    public bool RichText
+    {
+        get => richText && !UserText;
+        set => richText = value;
+    }
 
     public Text() => RaycastTarget = false;
 

@@ -36,8 +36,10 @@ public sealed partial class InputField
         if (CharacterLimit > 0)
         {
             var room = CharacterLimit - TextElements.Count(text);
-            if (room <= 0) return;
-            s = TextElements.Take(s, room);
+            var unitRoom = UnitLimit - text.Length;
+            if (room <= 0 || unitRoom <= 0) return;
+            s = TextElements.Take(s, room, unitRoom);
+            if (s.Length == 0) return;
         }
         SetText(text[..caret] + s + text[caret..], true, caret + s.Length);
     }

@@ -12,8 +12,17 @@ public sealed partial class InputField : Selectable, IPointerClickHandler, ISele
     private string text = "";
     public Text? TextComponent;
     public Graphic? Placeholder;
-    /// <summary>Most characters the field holds, counted as the user sees them; 0 for no limit.</summary>
+    /// <summary>
+    /// Most characters the field holds, counted as the user sees them; 0 for no limit. A character
+    /// may be one letter under any number of marks, so the field also holds no more than
+    /// <see cref="UnitsPerCharacter"/> UTF-16 code units per character of the limit.
+    /// </summary>
     public int CharacterLimit;
+
+    /// <summary>Code units a limit allows per character: room for emoji sequences and a few marks, not a flood of them.</summary>
+    public const int UnitsPerCharacter = 8;
+
+    private int UnitLimit => CharacterLimit > int.MaxValue / UnitsPerCharacter ? int.MaxValue : CharacterLimit * UnitsPerCharacter;
     public InputLineType LineType = InputLineType.SingleLine;
     public bool ReadOnly;
     public UIEvent<string> OnValueChanged = new();
@@ -64,7 +73,7 @@ public sealed partial class InputField : Selectable, IPointerClickHandler, ISele
     private void SetText(string v, bool notify, int? newCaret = null)
     {
         v ??= "";
-        if (CharacterLimit > 0) v = TextElements.Take(v, CharacterLimit);
+        if (CharacterLimit > 0) v = TextElements.Take(v, CharacterLimit, UnitLimit);
         if (v == text) { Refresh(); return; }
         text = v;
         caret = TextElements.Snap(text, newCaret ?? Math.Min(caret, text.Length));
@@ -80,7 +89,7 @@ public sealed partial class InputField : Selectable, IPointerClickHandler, ISele
         if (TextComponent != null)
         {
             // What a person typed is shown as typed, markup and all.
-            TextComponent.RichText = false;
+            TextComponent.UserText = true;
             if (!IsMultiLine) TextComponent.WordWrap = false;
             TextComponent.Value = text;
         }

@@ -10,12 +10,19 @@ internal static class TextElements
 {
     public static int Count(string s) => s.Length == 0 ? 0 : new StringInfo(s).LengthInTextElements;
 
-    /// <summary>The first <paramref name="n"/> characters as the user counts them.</summary>
-    public static string Take(string s, int n)
+    /// <summary>
+    /// The first <paramref name="n"/> characters as the user counts them, and no more of them than
+    /// fit whole in <paramref name="maxUnits"/> UTF-16 code units.
+    /// </summary>
+    public static string Take(string s, int n, int maxUnits = int.MaxValue)
     {
-        if (n <= 0) return "";
+        if (n <= 0 || maxUnits <= 0) return "";
+        if (s.Length <= n && s.Length <= maxUnits) return s;
         var starts = StringInfo.ParseCombiningCharacters(s);
-        return n >= starts.Length ? s : s[..starts[n]];
+        var count = Math.Min(n, starts.Length);
+        var end = count >= starts.Length ? s.Length : starts[count];
+        while (end > maxUnits && count > 0) end = starts[--count];
+        return s[..end];
     }
 
     /// <summary>The nearest boundary at or before <paramref name="i"/>.</summary>

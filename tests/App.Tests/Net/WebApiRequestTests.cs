@@ -136,7 +136,40 @@ public class WebApiRequestTests
         var got = Assert.Single(net.Production.Received);
         var b = WebRequestTests.MultipartBoundary(got);
         Assert.Equal(WebRequestTests.Concat(Text(b, "method", "PUT"), Text(b, "title", "題"), Text(b, "body", "本文"), $"--{b}--\r\n"), got.Body);
-        Assert.Throws<ArgumentException>(() => new WebAPI().AppreciationNoteEdit(15, "", "本文", null, null, null, null, null));
+    }
+
+    public static TheoryData<string, string> UnsendableNotes => new()
+    {
+        { "", "本文" },
+        { "題", "" },
+        { "\u3000 \u200B\u3164", "本文" },                    // blanks, a zero-width space and a filler show nothing
+        { "題", "\n\t\u0301" },
+        { new string('題', 33), "本文" },
+        { "刀" + new string('\u0301', 300), "本文" },            // one character to the eye, 301 code units
+        { "題", new string('文', 100) + new string('\u0301', 5000) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnsendableNotes))]
+    public void A_note_that_would_show_nothing_or_is_over_its_size_is_not_sent_and_fails_through_the_callback(string title, string body)
+    {
+        using var net = new PeerApp();
+        foreach (var (edit, code) in new[] { (false, 4041), (true, 4043) })
+        {
+            var answers = new List<bool>();
+            if (edit) new WebAPI().AppreciationNoteEdit(15, title, body, null, null, null, null, answers.Add);
+            else new WebAPI().AppreciationNoteNew(3, title, body, null, null, null, null, answers.Add);
+
+            var box = net.AwaitDialog("the note's refusal");
+            Assert.Equal(i18n.Placeholder + $"(E{code})", box.Message);
+            net.Host.Step(5);
+            Assert.Empty(answers);
+            net.Host.AnswerMessageBox(i18n.Title!);
+            net.Host.Step(3);
+            Assert.False(Assert.Single(answers));
+        }
+        Assert.Empty(net.Production.Received);
+        Assert.False(Indicator.Actived);
     }
 
     private static string Text(string boundary, string name, string value) =>

@@ -17,12 +17,23 @@ internal sealed class BootedApp : IDisposable
     public Runtime Runtime { get; }
     public AppManager App => AppManager.Instance ?? throw new InvalidOperationException("The app controller was not created.");
 
-    public BootedApp()
+    /// <param name="seedStores">Runs on a runtime of its own over the same storage folder before the app starts, to leave stores behind as an earlier start would.</param>
+    public BootedApp(Action? seedStores = null)
     {
         Dir = Directory.CreateTempSubdirectory("kagemi-shell-").FullName;
+        if (seedStores != null)
+        {
+            JsonFileManager<SaveDataManager>.ResetForTests();
+            JsonFileManager<UserDataManager>.ResetForTests();
+            using (Runtime.Start(new HeadlessHost(Dir))) seedStores();
+        }
         JsonFileManager<GameDataManager>.ResetForTests();
         JsonFileManager<UserDataManager>.ResetForTests();
         JsonFileManager<SaveDataManager>.ResetForTests();
+        // Each start begins without what an earlier one in this process set up, so its order shows.
+        i18n.ResetForTests();
+        Encyclopedia.ResetForTests();
+        KagemiAESStreamProcessor.OverrideKey = "";
         Host = new HeadlessHost(Dir);
         Runtime = AppBootstrap.Start(Host);
     }

@@ -104,6 +104,60 @@ public class StartupTests
         Assert.False(controller.canvas_home.GameObject.ActiveSelf);
     }
 
+    /// <summary>Notes what start-up had set up at the moment the top page came on.</summary>
+    private sealed class TopPageProbe : Component
+    {
+        public (bool Glossary, byte[] BundleKey, bool Bound)? Seen;
+
+        protected override void OnEnabled() => Seen ??= (Encyclopedia.Instance != null, AssetLoader.BundleKey.ToArray(),
+            AppManager.Instance?.top.button_start?.OnClick.Count > 0);
+    }
+
+    [Fact]
+    public void The_locale_table_comes_before_the_glossary_and_everything_is_set_up_before_the_top_page_shows()
+    {
+        // Without a table the glossary does not know its locale, so a start that swaps the two stops here.
+        i18n.ResetForTests();
+        Assert.Throws<InvalidOperationException>(Encyclopedia.Load);
+
+        var dir = Directory.CreateTempSubdirectory("kagemi-order-").FullName;
+        JsonFileManager<UserDataManager>.ResetForTests();
+        JsonFileManager<SaveDataManager>.ResetForTests();
+        JsonFileManager<GameDataManager>.ResetForTests();
+        Encyclopedia.ResetForTests();
+        KagemiAESStreamProcessor.OverrideKey = "";
+        using var runtime = Runtime.Start(new HeadlessHost(dir));
+        SceneManager.Register("Order", _ => { });
+        SceneManager.Register(AppBootstrap.ViewerScene, _ => { });
+        SceneManager.Load("Order");
+        var appObject = GameObject.CreateDetached("App");
+        var controller = appObject.AddComponent<AppManager>();
+        var top = GameObject.CreateDetached("Canvas_top", ui: true);
+        top.Transform.SetParent(appObject.Transform);
+        var start = GameObject.CreateDetached("Button_start", ui: true);
+        start.Transform.SetParent(top.Transform);
+        controller.canvas_top = top.AddComponent<CanvasGroup>();
+        start.AddComponent<Button>();
+        top.SetActive(false);
+        var probe = top.AddComponent<TopPageProbe>();
+        controller.canvas_group = [controller.canvas_top];
+        try
+        {
+            appObject.Transform.SetParent(new GameObject("Root").Transform);
+            runtime.Frame();
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+
+        Assert.True(top.ActiveSelf, "start-up shows the top page");
+        var (glossary, key, bound) = Assert.NotNull(probe.Seen);
+        Assert.True(glossary, "the glossary is loaded before the top page shows");
+        Assert.Equal(Encoding.ASCII.GetBytes(AppSettings.Current.BundleKey), key);
+        Assert.True(bound, "the start button is bound before the top page shows");
+    }
+
     [Fact]
     public void Start_button_stays_disabled_until_the_viewing_scene_is_loaded_and_active()
     {

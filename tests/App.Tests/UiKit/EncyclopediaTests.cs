@@ -94,10 +94,13 @@ public class EncyclopediaTests
     [InlineData("<LINK=\"a\"><b>刃文</b></LINK>刃文", "<LINK=\"a\"><b>刃文</b></LINK>" + "{刃文}")]
     [InlineData("a < b 刃文 <", "a < b " + "{刃文}" + " <")]                                 // a comparison is no tag
     [InlineData("刃<b>文</b>", "刃<b>文</b>")]                                               // split by a tag
+    [InlineData("<noparse>刃文</noparse>と刃文", "<noparse>刃文</noparse>と" + "{刃文}")]         // shown as written
+    [InlineData("<NoParse>刃文<b>size</NOPARSE>size", "<NoParse>刃文<b>size</NOPARSE>" + "{size}")]
+    [InlineData("<noparse>刃文と<b>刃文", "<noparse>刃文と<b>刃文")]                                 // literal to the end
     public void Only_visible_text_outside_links_is_searched(string text, string expected)
     {
         using var file = new GlossaryFile(("刃文", "刃文"), ("size", "寸法"));
-        Assert.Equal(expected.Replace("{刃文}", Link("刃文", "刃文")), Encyclopedia.Build(text));
+        Assert.Equal(expected.Replace("{刃文}", Link("刃文", "刃文")).Replace("{size}", Link("size", "寸法")), Encyclopedia.Build(text));
     }
 
     [Fact]

@@ -26,6 +26,8 @@ internal sealed class GlossaryFile : IDisposable
         var folder = Path.Combine(dir, "i18n", "ja");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "encyclopedia.json"), json);
+        // The glossary is read for the current locale table, which comes from the app's own content.
+        if (i18n.Instance == null) i18n.SetLocale(i18n.Locale.JA);
         Resources.Root = dir;
         if (load) Encyclopedia.Load();
     }

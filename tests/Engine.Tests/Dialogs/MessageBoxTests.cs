@@ -184,17 +184,28 @@ public class MessageBoxTests
         Assert.Equal(0, MessageBox.Waiting);
     }
 
-    [Fact]
-    public void A_message_too_long_for_the_screen_is_cut_off_inside_the_box()
+    [Theory]
+    [InlineData(10)]
+    [InlineData(400)]
+    public void A_long_message_keeps_the_box_on_the_screen_and_scrolls_to_its_last_line(int sentences)
     {
         using var t = new TestScene();
-        MessageBox.Show("題", string.Concat(Enumerable.Repeat("長い説明文です。", 400)), ["OK"]);
+        MessageBox.Show("題", string.Concat(Enumerable.Repeat("長い説明文です。", sentences)) + "(E4001)", ["OK"]);
         t.Host.Step();
 
         var window = t.Host.Find(Window).RectTransform!.CanvasRect;
         Assert.True(window.Y >= 0 && window.YMax <= 1920, $"the box {window} stays on the screen");
         Assert.True(t.Host.IsVisible(Positive));
-        Assert.NotNull(t.Host.Find(Window + "/Body").GetComponent<RectMask>());
+        var body = t.Host.Find(Window + "/Body");
+        var text = t.Host.Find(Window + "/Body/Content/Text_message").GetComponent<Text>()!;
+        Assert.NotNull(body.GetComponent<RectMask>());
+        // The last line, with the code, is inside the visible part of the body.
+        bool LastLineShows() => text.RectTransform!.CanvasRect.Y >= body.RectTransform!.CanvasRect.Y - 0.5f;
+
+        Assert.Equal(sentences == 10, LastLineShows());
+        for (var i = 0; i < 200 && !LastLineShows(); i++) t.Host.Wheel(body.RectTransform!.CanvasRect.Center, -5);
+        Assert.True(LastLineShows(), "scrolling down brings up the message's last line");
+        Assert.EndsWith("(E4001)", text.Layout().Lines[^1]);
     }
 
     [Theory]

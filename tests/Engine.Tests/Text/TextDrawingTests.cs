@@ -84,6 +84,22 @@ public class TextDrawingTests
     }
 
     [Fact]
+    public void A_user_text_element_draws_markup_as_typed_even_when_code_turns_markup_on()
+    {
+        using var t = new TestScene();
+        const string typed = "<color=#ff0000>赤</color><size=300%>大<noparse></noparse>";
+        var text = Place(t, typed);
+        text.UserText = true;
+        text.RichText = true;
+        t.Host.Step();
+
+        Assert.Equal(typed, DrawnText(text));
+        var run = Assert.Single(RunsOf(text));
+        Assert.Equal(text.FontSize, run.Size);
+        Assert.Equal(text.Color, run.Color);
+    }
+
+    [Fact]
     public void Each_line_is_aligned_on_its_own_even_within_one_run()
     {
         using var t = new TestScene();

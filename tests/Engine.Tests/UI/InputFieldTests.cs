@@ -55,7 +55,8 @@ public class InputFieldTests
         t.Host.Type("<b>銘</b>");
 
         Assert.Equal("本刀<b>銘</b>", t.Host.TextOf("Field/Text Area/Text"));   // shown as typed
-        Assert.False(field.TextComponent!.RichText);
+        Assert.True(field.TextComponent!.UserText);
+        Assert.False(field.TextComponent.RichText);
         Assert.Equal(["日本", "日本😀", "日本刀😀", "日本刀", "日本刀か\u3099", "日本刀", "本刀", "本刀<b>銘</b>"], changes);
     }
 
@@ -88,6 +89,27 @@ public class InputFieldTests
         field.CharacterLimit = 3;
         field.Value = "刀😀😀😀";
         Assert.Equal("刀😀😀", field.Value);
+    }
+
+    [Fact]
+    public void Marks_piled_on_one_letter_stop_at_the_code_units_the_limit_allows()
+    {
+        using var t = new TestScene();
+        var field = Build(t);
+        field.CharacterLimit = 4;
+        var cap = 4 * InputField.UnitsPerCharacter;
+
+        field.Value = "刀" + new string('\u0301', 1_000_000);         // one character to the eye
+        Assert.Equal("", field.Value);                                   // refused whole, never cut inside it
+        field.Value = "刀" + new string('\u0301', 5) + "😀😀" + new string('\u0301', 100);
+        Assert.Equal("刀" + new string('\u0301', 5) + "😀", field.Value);   // the last one does not fit whole
+        t.Host.Step();
+
+        t.Host.Tap("Field");
+        t.Host.PressKey(Key.End);
+        t.Host.Type(new string('\u0301', 3 * cap));
+        Assert.True(field.Value.Length <= cap, $"{field.Value.Length} code units in a field of {cap}");
+        Assert.StartsWith("刀" + new string('\u0301', 5) + "😀", field.Value);
     }
 
     [Theory]
