@@ -10,13 +10,13 @@ var connections = Option(args, "--connections", 16);
 var folder = Directory.CreateTempSubdirectory("kagemi-bench-").FullName;
 try
 {
-    await using var server = await ApiServer.StartAsync(new ServerOptions
-    {
-        Address = "http://127.0.0.1:0",
-        DatabaseFile = Path.Combine(folder, "kagemi.db"),
-        SeedFile = Path.Combine(AppContext.BaseDirectory, "Seed", "seed.json"),
-    });
-    var signedIn = await SignedInDevice.CreateAsync(server.BaseAddress);
+    // The shipped settings, credentials included, with a database of the run's own.
+    var options = ServerOptions.Load(Path.Combine(AppContext.BaseDirectory, ServerOptions.FileName));
+    options.Address = "http://127.0.0.1:0";
+    options.DatabaseFile = Path.Combine(folder, "kagemi.db");
+    options.SeedFile = Path.Combine(AppContext.BaseDirectory, "Seed", "seed.json");
+    await using var server = await ApiServer.StartAsync(options);
+    var signedIn = await SignedInDevice.CreateAsync(server.BaseAddress, options);
     await using var bare = await BareEndpoint.StartAsync(Path.Combine(folder, "bare.db"));
 
     // Alternating one-second rounds, so that a burst of other work on the machine weighs on both sides alike.

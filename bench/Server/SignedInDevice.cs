@@ -8,11 +8,14 @@ namespace KagemiServer.Bench;
 internal sealed class SignedInDevice
 {
     private readonly string deviceCode = Guid.NewGuid().ToString();
-    private readonly string authorization = "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes("kagemi-dev:dev-only-pass"));
+    private readonly string authorization;
 
-    public static async Task<SignedInDevice> CreateAsync(Uri server)
+    private SignedInDevice(ServerOptions options) =>
+        authorization = "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes(options.BasicAuthUser + ":" + options.BasicAuthPassword));
+
+    public static async Task<SignedInDevice> CreateAsync(Uri server, ServerOptions options)
     {
-        var device = new SignedInDevice();
+        var device = new SignedInDevice(options);
         using var http = new HttpClient { BaseAddress = server };
         var created = await device.PostAsync(http, "/api/users", new { });
         var userCode = created.GetProperty("user").GetProperty("user_code").GetString();
