@@ -56,6 +56,14 @@ internal sealed class Device : IDisposable
         return await Send(request, "default");
     }
 
+    /// <summary>A POST of raw bytes under a content type of the caller's choosing, such as a form cut short.</summary>
+    public async Task<Reply> PostRaw(string path, string contentType, byte[] body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent(body) };
+        request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+        return await Send(request, "default");
+    }
+
     public async Task<(HttpResponseMessage Response, byte[] Bytes)> GetBytes(string url)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, url);

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text;
 
 namespace KagemiServer.Tests;
 
@@ -96,6 +97,35 @@ public class NoteTests
         var reply = (await device.Upload("/api/user-appreciation-notes", fields, files)).ShouldFail(status, http);
 
         Assert.Contains(says, reply.Message);
+        Assert.Equal(0, SignInTests.Count(server, "notes"));
+        Assert.Empty(Directory.GetFiles(server.PhotoFolder));
+    }
+
+    [Theory]
+    [InlineData("in a photo")]
+    [InlineData("in a part's headers")]
+    [InlineData("before the closing boundary")]
+    public async Task A_form_cut_short_is_a_clean_bad_request_and_stores_nothing(string where)
+    {
+        await using var server = await TestServer.StartAsync();
+        using var device = await server.NewDevice().SignUpAsync();
+        var head = "--cut\r\nContent-Disposition: form-data; name=\"method\"\r\n\r\nPOST\r\n"
+                   + "--cut\r\nContent-Disposition: form-data; name=\"master_sword_id\"\r\n\r\n1\r\n"
+                   + "--cut\r\nContent-Disposition: form-data; name=\"title\"\r\n\r\nt\r\n"
+                   + "--cut\r\nContent-Disposition: form-data; name=\"body\"\r\n\r\nb\r\n";
+        var photoHead = "--cut\r\nContent-Disposition: form-data; name=\"image1\"; filename=\"a.jpg\"\r\nContent-Type: image/jpeg\r\n\r\n";
+        byte[] body = where switch
+        {
+            "in a photo" => [.. Encoding.UTF8.GetBytes(head + photoHead), .. Photos.Jpeg()[..1000]],
+            "in a part's headers" => Encoding.UTF8.GetBytes(head + "--cut\r\nContent-Disposition: form-da"),
+            "before the closing boundary" => Encoding.UTF8.GetBytes(head),
+            _ => throw new ArgumentException(where),
+        };
+
+        var reply = (await device.PostRaw("/api/user-appreciation-notes", "multipart/form-data; boundary=cut", body))
+            .ShouldFail(100, HttpStatusCode.BadRequest);
+
+        Assert.Contains("cut short", reply.Message);
         Assert.Equal(0, SignInTests.Count(server, "notes"));
         Assert.Empty(Directory.GetFiles(server.PhotoFolder));
     }

@@ -16,7 +16,16 @@ internal sealed record NoteForm(long MasterSwordId, string Title, string Body, I
     {
         if (!http.Request.HasFormContentType)
             throw ApiProblem.Invalid("Send the note as multipart/form-data with the fields method, title and body and the photos image1 and image2.");
-        var form = await http.Request.ReadFormAsync(http.RequestAborted);
+        IFormCollection form;
+        try
+        {
+            form = await http.Request.ReadFormAsync(http.RequestAborted);
+        }
+        catch (IOException e) when (e is not BadHttpRequestException && !http.RequestAborted.IsCancellationRequested)
+        {
+            // The body ended inside a part: an upload cut short, or a form built with the wrong length.
+            throw ApiProblem.Invalid("The form was cut short before its closing boundary; send the whole note again.");
+        }
 
         var sentMethod = Single(form, "method");
         if (sentMethod != method)
