@@ -130,6 +130,49 @@ public class NoteTests
         Assert.Empty(Directory.GetFiles(server.PhotoFolder));
     }
 
+    public static TheoryData<string, string, string> UnstorableTexts => new()
+    {
+        { "one letter with 9000 combining marks", "a" + new string('\u0301', 9000), "UTF-16 code units" },
+        { "within the visible length, far beyond the size", string.Concat(Enumerable.Repeat("a" + new string('\u0301', 1100), 8)), "UTF-16 code units" },
+        { "zero-width spaces and joiners", "\u200B\u200C\u200D\u2060\uFEFF", "shows nothing" },
+        { "direction marks", "\u200E\u200F\u202A\u202C", "shows nothing" },
+        { "Hangul fillers", "\u3164\u115F\uFFA0", "shows nothing" },
+        { "combining marks and variation selectors only", "\u0301\u20DD\uFE0F", "shows nothing" },
+        { "braille blank between ideographic spaces", "\u3000\u2800\u3000", "shows nothing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnstorableTexts))]
+    public async Task Texts_that_show_nothing_or_outgrow_their_stored_size_are_refused_in_every_field(string situation, string text, string says)
+    {
+        Assert.NotEmpty(situation);
+        await using var server = await TestServer.StartAsync();
+        using var device = await server.NewDevice().SignUpAsync();
+
+        var replies = new[]
+        {
+            await device.Put($"/api/users/{device.UserCode}", new { birthday = "19800101", language = 1, nickname = text }),
+            await device.Upload("/api/user-appreciation-notes", NewNote(title: text)),
+            await device.Upload("/api/user-appreciation-notes", NewNote(body: text)),
+        };
+
+        Assert.All(replies, r => Assert.Contains(says, r.ShouldFail(100, HttpStatusCode.BadRequest).Message));
+        Assert.Equal(0, SignInTests.Count(server, "notes"));
+        var otid = (await device.Post("/api/otid")).Result.Text("otid");
+        Assert.Equal("", (await device.Post("/api/login", Device.Login(device.UserCode, otid))).Result.Text("nickname"));
+    }
+
+    [Fact]
+    public async Task Long_emoji_sequences_and_a_single_visible_mark_on_a_blank_are_stored()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var device = await server.NewDevice().SignUpAsync();
+        var flags = string.Concat(Enumerable.Repeat("🏴\U000E0067\U000E0062\U000E0065\U000E006E\U000E0067\U000E007F", 32));
+
+        (await device.Upload("/api/user-appreciation-notes", NewNote(title: flags, body: " ・ "))).ShouldSucceed();
+        (await device.Put($"/api/users/{device.UserCode}", new { birthday = "19800101", language = 1, nickname = "\u200B刀\u200B" })).ShouldSucceed();
+    }
+
     public static TheoryData<string> LiteralTexts =>
     [
         "'; DROP TABLE notes; --",
