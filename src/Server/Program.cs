@@ -42,9 +42,10 @@ public static class Program
     {
         var options = app.Services.GetRequiredService<ServerOptions>();
 
-        // In this order: version headers on everything, then the build's credentials, then the envelope
-        // for every refusal below, then the maintenance switch.
+        // In this order: version headers and nosniff on everything, then the build's credentials, then the
+        // envelope for every refusal below, then the maintenance switch.
         app.UseVersionHeaders(options);
+        app.UseNoSniff();
         app.UseBasicCredentials(options);
         app.UseApiErrors();
         app.UseMaintenanceSwitch(options);

@@ -30,6 +30,7 @@ public class NoteTests
         var photo2 = detail.Text("image2_url");
         var fetched = await device.GetBytes(photo2);
         Assert.Equal("image/jpeg", fetched.Response.Content.Headers.ContentType?.MediaType);
+        Assert.Equal(["nosniff"], fetched.Response.Headers.GetValues("X-Content-Type-Options"));
         Assert.Equal(jpeg, fetched.Bytes);
         Assert.DoesNotContain("2026040112000000", photo2);
 
@@ -68,6 +69,9 @@ public class NoteTests
     {
         { "oversized photo", 100, HttpStatusCode.RequestEntityTooLarge, "at most 65536" },
         { "text file as photo", 100, HttpStatusCode.UnsupportedMediaType, "neither a JPEG nor a PNG" },
+        { "JPEG start then a web page", 100, HttpStatusCode.UnsupportedMediaType, "neither a JPEG nor a PNG" },
+        { "PNG start then a web page", 100, HttpStatusCode.UnsupportedMediaType, "neither a JPEG nor a PNG" },
+        { "more pixels than allowed", 100, HttpStatusCode.BadRequest, "100 × 50 pixels; a photo may have at most 4096" },
         { "third photo field", 100, HttpStatusCode.BadRequest, "at most two photos" },
         { "same slot twice", 100, HttpStatusCode.BadRequest, "sent twice" },
         { "wrong method field", 100, HttpStatusCode.BadRequest, "must be \"POST\"" },
@@ -79,13 +83,16 @@ public class NoteTests
     [MemberData(nameof(RefusedUploads))]
     public async Task A_refused_upload_says_why_and_stores_nothing(string situation, int status, HttpStatusCode http, string says)
     {
-        await using var server = await TestServer.StartAsync(o => o.PhotoMaxBytes = 64 * 1024);
+        await using var server = await TestServer.StartAsync(o => { o.PhotoMaxBytes = 64 * 1024; o.PhotoMaxPixels = 4096; });
         using var device = await server.NewDevice().SignUpAsync();
         var ok = Photos.Jpeg();
         var (fields, files) = situation switch
         {
             "oversized photo" => (NewNote(), new[] { ("image1", ok), ("image2", Photos.Jpeg(64 * 1024 + 1)) }),
             "text file as photo" => (NewNote(), [("image1", ok), ("image2", "こんにちは, not a picture"u8.ToArray())]),
+            "JPEG start then a web page" => (NewNote(), [("image1", [0xFF, 0xD8, 0xFF, 0xE0, .. "<html><script>alert(1)</script></html>"u8])]),
+            "PNG start then a web page" => (NewNote(), [("image1", [.. Photos.Png()[..16], .. "<html><script>alert(1)</script></html>"u8])]),
+            "more pixels than allowed" => (NewNote(), [("image1", ok), ("image2", Photos.Png(width: 100, height: 50))]),
             "third photo field" => (NewNote(), [("image1", ok), ("image2", ok), ("image3", ok)]),
             "same slot twice" => (NewNote(), [("image1", ok), ("image1", ok)]),
             "wrong method field" => ([("method", "PUT"), .. NewNote()[1..]], [("image1", ok)]),
