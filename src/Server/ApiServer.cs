@@ -75,7 +75,7 @@ public static class ApiServer
                 .AddSingleton(new ServerClock(options.Clock))
                 .AddSingleton<PublicAddress>()
                 .AddSingleton<CatalogList>()
-                .AddSingleton<LinkageThrottle>()
+                .AddSingleton<PasswordHashing>()
                 .AddSingleton<LinkageHandouts>();
 
             var app = builder.Build();

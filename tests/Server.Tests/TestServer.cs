@@ -43,7 +43,8 @@ internal sealed class TestServer : IAsyncDisposable
     };
 
     /// <summary>A device with the build's credentials and its own device code.</summary>
-    public Device NewDevice(string? deviceCode = null) => new(Running.BaseAddress, deviceCode ?? Guid.NewGuid().ToString());
+    public Device NewDevice(string? deviceCode = null, System.Net.IPAddress? from = null) =>
+        new(Running.BaseAddress, deviceCode ?? Guid.NewGuid().ToString(), from);
 
     public async ValueTask DisposeAsync()
     {
