@@ -13,6 +13,18 @@ internal sealed class SignedInDevice
     private SignedInDevice(ServerOptions options) =>
         authorization = "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes(options.BasicAuthUser + ":" + options.BasicAuthPassword));
 
+    /// <summary>A device that has not signed in, with a made-up device code.</summary>
+    public static SignedInDevice Anonymous(ServerOptions options) => new(options);
+
+    /// <summary>A POST whose reply is read and dropped, whatever it says.</summary>
+    public async Task SendAsync(HttpClient http, string path, object body, CancellationToken cancellation)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body) };
+        AddHeaders(request);
+        using var response = await http.SendAsync(request, cancellation);
+        await response.Content.ReadAsByteArrayAsync(cancellation);
+    }
+
     public static async Task<SignedInDevice> CreateAsync(Uri server, ServerOptions options)
     {
         var device = new SignedInDevice(options);
