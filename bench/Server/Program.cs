@@ -10,13 +10,13 @@ var connections = Option(args, "--connections", 16);
 var folder = Directory.CreateTempSubdirectory("kagemi-bench-").FullName;
 try
 {
-    await using var server = await ApiServer.StartAsync(new ServerOptions
-    {
-        Address = "http://127.0.0.1:0",
-        DatabaseFile = Path.Combine(folder, "kagemi.db"),
-        SeedFile = Path.Combine(AppContext.BaseDirectory, "Seed", "seed.json"),
-    });
-    var signedIn = await SignedInDevice.CreateAsync(server.BaseAddress);
+    // The shipped settings, credentials included, with a database of the run's own.
+    var options = ServerOptions.Load(Path.Combine(AppContext.BaseDirectory, ServerOptions.FileName));
+    options.Address = "http://127.0.0.1:0";
+    options.DatabaseFile = Path.Combine(folder, "kagemi.db");
+    options.SeedFile = Path.Combine(AppContext.BaseDirectory, "Seed", "seed.json");
+    await using var server = await ApiServer.StartAsync(options);
+    var signedIn = await SignedInDevice.CreateAsync(server.BaseAddress, options);
     await using var bare = await BareEndpoint.StartAsync(Path.Combine(folder, "bare.db"));
 
     // Alternating one-second rounds, so that a burst of other work on the machine weighs on both sides alike.
@@ -40,7 +40,21 @@ try
         $"requests per second, server / bare, median of {seconds} alternating rounds: {ratio:0.00} (goal at least 0.50: {(ratio >= 0.5 ? "met" : "missed")})"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"server p99: {ours.P99Ms:0.00} ms (goal under 5 ms: {(ours.P99Ms < 5 ? "met" : "missed")})"));
-    return ours.Errors == 0 && theirs.Errors == 0 ? 0 : 1;
+
+    // The same load while guessers flood the linkage confirm: the hashing must leave the other endpoints their speed.
+    LoadRun flooded;
+    long confirms;
+    await using (var flood = new ConfirmFlood(server.BaseAddress, options, loopsCount: 32))
+    {
+        await Task.Delay(500);
+        flooded = await LoadRun.RunAsync(oursTarget, connections, TimeSpan.FromSeconds(seconds));
+        confirms = flood.Confirms;
+    }
+    Console.WriteLine($"{"server during a confirm flood",-34} {flooded}  ({confirms} confirms answered)");
+    var slowdown = flooded.P50Ms / Math.Max(ours.P50Ms, 0.001);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"p50 during the flood / p50 without: {slowdown:0.0} (goal under 3: {(slowdown < 3 ? "met" : "missed")})"));
+    return ours.Errors == 0 && theirs.Errors == 0 && flooded.Errors == 0 ? 0 : 1;
 }
 finally
 {

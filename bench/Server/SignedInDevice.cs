@@ -8,11 +8,26 @@ namespace KagemiServer.Bench;
 internal sealed class SignedInDevice
 {
     private readonly string deviceCode = Guid.NewGuid().ToString();
-    private readonly string authorization = "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes("kagemi-dev:dev-only-pass"));
+    private readonly string authorization;
 
-    public static async Task<SignedInDevice> CreateAsync(Uri server)
+    private SignedInDevice(ServerOptions options) =>
+        authorization = "Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes(options.BasicAuthUser + ":" + options.BasicAuthPassword));
+
+    /// <summary>A device that has not signed in, with a made-up device code.</summary>
+    public static SignedInDevice Anonymous(ServerOptions options) => new(options);
+
+    /// <summary>A POST whose reply is read and dropped, whatever it says.</summary>
+    public async Task SendAsync(HttpClient http, string path, object body, CancellationToken cancellation)
     {
-        var device = new SignedInDevice();
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body) };
+        AddHeaders(request);
+        using var response = await http.SendAsync(request, cancellation);
+        await response.Content.ReadAsByteArrayAsync(cancellation);
+    }
+
+    public static async Task<SignedInDevice> CreateAsync(Uri server, ServerOptions options)
+    {
+        var device = new SignedInDevice(options);
         using var http = new HttpClient { BaseAddress = server };
         var created = await device.PostAsync(http, "/api/users", new { });
         var userCode = created.GetProperty("user").GetProperty("user_code").GetString();

@@ -3,6 +3,7 @@ using KagemiServer.Linkage;
 using KagemiServer.Notes;
 using KagemiServer.Seed;
 using KagemiServer.Swords;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
@@ -18,10 +19,18 @@ public static class ApiServer
     /// <summary>Starts the server and returns once it listens; Address "http://127.0.0.1:0" takes a free port.</summary>
     public static RunningServer Start(ServerOptions options) => StartAsync(options).GetAwaiter().GetResult();
 
+    /// <summary>
+    /// Starts the server for a host that owns the process: only the options count, so the host's own
+    /// settings and ASPNETCORE_ variables do not reconfigure the server inside it.
+    /// </summary>
     public static Task<RunningServer> StartAsync(ServerOptions options, CancellationToken cancellation = default) =>
-        StartAsync(options, ownsConsole: false, cancellation);
+        StartAsync(options, alone: false, cancellation);
 
-    internal static async Task<RunningServer> StartAsync(ServerOptions options, bool ownsConsole, CancellationToken cancellation)
+    /// <param name="alone">
+    /// Run as its own program: Ctrl+C stops it, and the settings' host sections (urls, Kestrel,
+    /// Logging) configure the host as in any ASP.NET Core server.
+    /// </param>
+    internal static async Task<RunningServer> StartAsync(ServerOptions options, bool alone, CancellationToken cancellation)
     {
         var problems = options.Problems();
         if (problems.Count > 0)
@@ -41,14 +50,18 @@ public static class ApiServer
                 ContentRootPath = options.BaseDirectory,
                 EnvironmentName = Environments.Production,
             });
-            // Only our own settings count: a host's appsettings.json or ASPNETCORE_ variables must not reconfigure us.
+            // The settings are the only source: an appsettings.json or stray variables meant for another program do not count.
             builder.Configuration.Sources.Clear();
+            if (alone) builder.Configuration.AddConfiguration(options.Configuration);
             builder.Configuration.AddInMemoryCollection();
             builder.Logging.ClearProviders();
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
             builder.Logging.SetMinimumLevel(LogLevel.Warning);
-            if (!ownsConsole) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-            builder.WebHost.UseUrls(options.Address);
+            // A failed start reaches the caller as its exception; the host's own report of it is a raw stack trace.
+            builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
+            if (!alone) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+            // "address" is the server's own default; the operator's urls and ports, or Kestrel's endpoints, take its place.
+            if (!alone || !HostListensElsewhere(options.Configuration)) builder.WebHost.UseUrls(options.Address);
             builder.WebHost.ConfigureKestrel(k =>
             {
                 k.AddServerHeader = false;
@@ -62,12 +75,20 @@ public static class ApiServer
                 .AddSingleton(new ServerClock(options.Clock))
                 .AddSingleton<PublicAddress>()
                 .AddSingleton<CatalogList>()
-                .AddSingleton<LinkageThrottle>()
+                .AddSingleton<PasswordHashing>()
                 .AddSingleton<LinkageHandouts>();
 
             var app = builder.Build();
             Program.Compose(app);
-            await app.StartAsync(cancellation);
+            try
+            {
+                await app.StartAsync(cancellation);
+            }
+            catch (IOException e) when (e.InnerException is AddressInUseException)
+            {
+                await app.DisposeAsync();
+                throw new AddressTakenException(e.Message, e);
+            }
 
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             app.Services.GetRequiredService<PublicAddress>().Set(options.PublicBaseUrl.Length > 0 ? options.PublicBaseUrl : bound);
@@ -79,4 +100,8 @@ public static class ApiServer
             throw;
         }
     }
+
+    private static bool HostListensElsewhere(IConfiguration host) =>
+        !string.IsNullOrEmpty(host["urls"]) || !string.IsNullOrEmpty(host["http_ports"]) || !string.IsNullOrEmpty(host["https_ports"])
+        || host.GetSection("Kestrel:Endpoints").GetChildren().Any();
 }

@@ -13,17 +13,26 @@ namespace KagemiServer;
 /// <summary>The server at a glance: what every request passes through, and which feature answers which address.</summary>
 public static class Program
 {
-    public static async Task<int> Main()
+    /// <param name="args">The ASP.NET Core command line, such as --urls http://127.0.0.1:5090; any setting may be given as --name value.</param>
+    public static async Task<int> Main(string[] args)
     {
-        ServerOptions options;
-        try { options = ServerOptions.Load(); }
+        RunningServer server;
+        try
+        {
+            server = await ApiServer.StartAsync(ServerOptions.Load(args), alone: true, CancellationToken.None);
+        }
         catch (ServerOptionsException e)
         {
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        catch (AddressTakenException e)
+        {
+            Console.Error.WriteLine(e.Advice);
+            return 3;
+        }
 
-        await using var server = await ApiServer.StartAsync(options, ownsConsole: true, CancellationToken.None);
+        await using var running = server;
         Console.WriteLine($"KagemiServer listening on {server.BaseAddress}");
         await server.WaitForShutdownAsync();
         return 0;
@@ -33,9 +42,10 @@ public static class Program
     {
         var options = app.Services.GetRequiredService<ServerOptions>();
 
-        // In this order: version headers on everything, then the build's credentials, then the envelope
-        // for every refusal below, then the maintenance switch.
+        // In this order: version headers and nosniff on everything, then the build's credentials, then the
+        // envelope for every refusal below, then the maintenance switch.
         app.UseVersionHeaders(options);
+        app.UseNoSniff();
         app.UseBasicCredentials(options);
         app.UseApiErrors();
         app.UseMaintenanceSwitch(options);

@@ -1,8 +1,12 @@
 using KagemiServer.Infrastructure;
 
+using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using Microsoft.Extensions.Configuration.CommandLine;
+using Microsoft.Extensions.Configuration.Json;
+using Microsoft.Extensions.Configuration.Memory;
 
 namespace KagemiServer;
 
@@ -10,6 +14,13 @@ public sealed partial class ServerOptions
 {
     public const string FileName = "serversettings.json";
     public const string EnvironmentPrefix = "KAGEMI_SERVER_";
+    private const string HostPrefix = "ASPNETCORE_";
+
+    /// <summary>
+    /// The host's own sections, which Kestrel and the logging read as in any ASP.NET Core server;
+    /// they are known settings too, so that a typo among them is refused like one of ours.
+    /// </summary>
+    private static readonly string[] hostKeys = ["urls", "http_ports", "https_ports", "Kestrel", "Logging", "AllowedHosts"];
 
     private static readonly PropertyInfo[] settings = typeof(ServerOptions)
         .GetProperties(BindingFlags.Instance | BindingFlags.Public)
@@ -18,36 +29,65 @@ public sealed partial class ServerOptions
         .OrderBy(p => p.MetadataToken)
         .ToArray();
 
+    /// <summary>
+    /// Everything the settings said, the host's sections included; the server run alone hands it to
+    /// the host. Empty for options made in code.
+    /// </summary>
+    internal IConfiguration Configuration { get; private set; } = new ConfigurationBuilder().Build();
+
     /// <summary>The JSON key of a setting ("database_file" for DatabaseFile).</summary>
     public static string KeyOf(string propertyName) => JsonNamingPolicy.SnakeCaseLower.ConvertName(propertyName);
 
     /// <summary>The environment variable that overrides a setting (KAGEMI_SERVER_DATABASE_FILE).</summary>
     public static string VariableOf(string propertyName) => EnvironmentPrefix + KeyOf(propertyName).ToUpperInvariant();
 
-    /// <summary>The settings file beside the server, with the environment's overrides.</summary>
-    public static ServerOptions Load() => Load(Path.Combine(AppContext.BaseDirectory, FileName), Environment.GetEnvironmentVariable);
+    /// <summary>The settings file beside the server, with the environment's and the command line's overrides.</summary>
+    public static ServerOptions Load(string[] args) => Load(Path.Combine(AppContext.BaseDirectory, FileName), ProcessEnvironment(), args);
+
+    /// <summary>A settings file with the process environment's overrides.</summary>
+    public static ServerOptions Load(string path) => Load(path, ProcessEnvironment());
 
     /// <summary>
-    /// Reads a settings file and applies the environment's overrides. A key the file leaves out keeps
-    /// its development value; an unknown key or a value of the wrong kind is refused with its fix.
+    /// Reads the settings as the ASP.NET Core configuration does, later sources winning: ASPNETCORE_
+    /// variables, the settings file, KAGEMI_SERVER_ variables ("__" for a section's ':'), then the
+    /// command line (--urls, --database_file ...). A setting nobody sets keeps its development value;
+    /// an unknown key or a value of the wrong kind is refused with its fix, naming where it was written.
     /// </summary>
-    public static ServerOptions Load(string path, Func<string, string?> environment)
+    public static ServerOptions Load(string path, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
-        var root = ReadFile(path);
-        var problems = new List<string>();
-        var known = settings.Select(p => KeyOf(p.Name)).ToArray();
-        foreach (var member in root.EnumerateObject())
-            if (!known.Contains(member.Name))
-                problems.Add($"\"{member.Name}\" is not a setting; did you mean \"{Nearest.Of(member.Name, known)}\"? Correct or remove it.");
+        CheckFile(path);
+        var host = new MemoryConfigurationSource { InitialData = Variables(environment, HostPrefix) };
+        var file = new JsonConfigurationSource { Path = Path.GetFullPath(path), Optional = false };
+        file.ResolveFileProvider();
+        var variables = new MemoryConfigurationSource { InitialData = Variables(environment, EnvironmentPrefix) };
+        var commandLine = new CommandLineConfigurationSource { Args = args };
+        var configuration = new ConfigurationBuilder().Add(host).Add(file).Add(variables).Add(commandLine).Build();
 
-        var options = new ServerOptions { BaseDirectory = Path.GetDirectoryName(Path.GetFullPath(path))! };
+        // The host's variables are shared with every other ASP.NET Core program, so only our own sources are checked for strangers.
+        var ours = configuration.Providers.Skip(1).Zip(new Func<string, string>[]
+        {
+            key => $"\"{key}\" in {FileName}", key => EnvironmentPrefix + key.ToUpperInvariant(), key => "--" + key,
+        }).ToArray();
+        var problems = new List<string>();
+        var known = settings.Select(p => KeyOf(p.Name)).Concat(hostKeys).ToArray();
+        foreach (var (provider, name) in ours)
+            foreach (var key in provider.GetChildKeys([], null).Distinct(StringComparer.OrdinalIgnoreCase))
+                if (!known.Contains(key, StringComparer.OrdinalIgnoreCase))
+                    problems.Add($"{name(key)} is not a setting; did you mean {name(Nearest.Of(key.ToLowerInvariant(), known))}? Correct or remove it.");
+
+        var options = new ServerOptions { BaseDirectory = Path.GetDirectoryName(Path.GetFullPath(path))!, Configuration = configuration };
         foreach (var p in settings)
         {
-            var variable = VariableOf(p.Name);
-            var text = environment(variable);
-            object? value = null;
-            if (text != null) value = FromText(text, p.PropertyType, variable, problems);
-            else if (root.TryGetProperty(KeyOf(p.Name), out var json)) value = FromJson(json, p.PropertyType, KeyOf(p.Name), problems);
+            var key = KeyOf(p.Name);
+            var source = ours.LastOrDefault(o => o.First.TryGet(key, out _));
+            if (source.First == null)
+            {
+                if (configuration.GetSection(key).GetChildren().Any())
+                    problems.Add($"\"{key}\" must be a single value, not a section.");
+                continue;
+            }
+            source.First.TryGet(key, out var text);
+            var value = FromText(text ?? "", p.PropertyType, source.Second(key), problems);
             if (value != null) p.SetValue(options, value);
         }
 
@@ -57,7 +97,16 @@ public sealed partial class ServerOptions
         return options;
     }
 
-    private static JsonElement ReadFile(string path)
+    private static Dictionary<string, string?> ProcessEnvironment() =>
+        Environment.GetEnvironmentVariables().Cast<DictionaryEntry>().ToDictionary(e => (string)e.Key, e => (string?)e.Value);
+
+    /// <summary>Variables with the prefix, as the configuration keys they stand for.</summary>
+    private static Dictionary<string, string?> Variables(IReadOnlyDictionary<string, string?> environment, string prefix) =>
+        environment.Where(e => e.Key.StartsWith(prefix, StringComparison.OrdinalIgnoreCase))
+            .ToDictionary(e => e.Key[prefix.Length..].Replace("__", ConfigurationPath.KeyDelimiter), e => e.Value, StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The file's faults in words a person can act on, before the configuration reads it.</summary>
+    private static void CheckFile(string path)
     {
         string text;
         try { text = File.ReadAllText(path); }
@@ -67,10 +116,9 @@ public sealed partial class ServerOptions
         }
         try
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new ServerOptionsException($"\"{path}\" must hold one JSON object of settings; it holds a {doc.RootElement.ValueKind}.");
-            return doc.RootElement.Clone();
         }
         catch (JsonException e)
         {
@@ -78,28 +126,18 @@ public sealed partial class ServerOptions
         }
     }
 
-    private static object? FromText(string text, Type type, string variable, List<string> problems)
+    private static object? FromText(string text, Type type, string where, List<string> problems)
     {
         if (type == typeof(string)) return text;
         if (type == typeof(bool))
         {
             if (bool.TryParse(text, out var flag)) return flag;
             if (text is "0" or "1") return text == "1";
-            problems.Add($"{variable} must be true or false.");
+            problems.Add($"{where} must be true or false.");
             return null;
         }
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return n;
-        problems.Add($"{variable} must be a whole number.");
-        return null;
-    }
-
-    private static object? FromJson(JsonElement json, Type type, string key, List<string> problems)
-    {
-        if (type == typeof(string) && json.ValueKind == JsonValueKind.String) return json.GetString();
-        if (type == typeof(bool) && json.ValueKind is JsonValueKind.True or JsonValueKind.False) return json.GetBoolean();
-        if (type == typeof(int) && json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var n)) return n;
-        var kind = type == typeof(string) ? "a JSON string" : type == typeof(bool) ? "true or false" : "a whole number";
-        problems.Add($"\"{key}\" in {FileName} must be {kind}.");
+        problems.Add($"{where} must be a whole number.");
         return null;
     }
 }

@@ -12,16 +12,20 @@ public sealed partial class ServerOptions
             problems.Add($"{Where(nameof(Address))} is \"{Address}\"; give a scheme, host and port such as \"http://127.0.0.1:5080\".");
         if (PublicBaseUrl.Length > 0 && (!Uri.TryCreate(PublicBaseUrl, UriKind.Absolute, out var pub) || pub.Scheme is not ("http" or "https")))
             problems.Add($"{Where(nameof(PublicBaseUrl))} is \"{PublicBaseUrl}\"; leave it empty or give an address such as \"https://kagemi.example\".");
-        if (BasicAuthUser.Length == 0 || BasicAuthUser.Contains(':'))
-            problems.Add($"{Where(nameof(BasicAuthUser))} must be non-empty and without ':' (HTTP Basic splits user and password there).");
+        if (BasicAuthUser.Length == 0)
+            problems.Add($"{Where(nameof(BasicAuthUser))} is not set; set the Basic user name the app's build sends.");
+        else if (BasicAuthUser.Contains(':'))
+            problems.Add($"{Where(nameof(BasicAuthUser))} must be without ':' (HTTP Basic splits user and password there).");
         if (BasicAuthPassword.Length == 0)
-            problems.Add($"{Where(nameof(BasicAuthPassword))} is empty; set the password the app's build sends.");
+            problems.Add($"{Where(nameof(BasicAuthPassword))} is not set; set the Basic password the app's build sends.");
         if (!AppVersion.TryParse(MinVersion, out _))
             problems.Add($"{Where(nameof(MinVersion))} is \"{MinVersion}\"; write two to four numbers with dots, such as \"1.0.0\".");
         if (!AppVersion.TryParse(NowVersion, out _))
             problems.Add($"{Where(nameof(NowVersion))} is \"{NowVersion}\"; write two to four numbers with dots, such as \"1.0.0\".");
         if (PhotoMaxBytes < 1024)
             problems.Add($"{Where(nameof(PhotoMaxBytes))} is {PhotoMaxBytes}; allow at least 1024 bytes per photo.");
+        if (PhotoMaxPixels < 1)
+            problems.Add($"{Where(nameof(PhotoMaxPixels))} is {PhotoMaxPixels}; allow at least 1 pixel, such as 40000000.");
         if (OneTimeIdLifetimeSeconds <= 0)
             problems.Add($"{Where(nameof(OneTimeIdLifetimeSeconds))} must be at least 1.");
         if (LinkagePasswordLifetimeMinutes <= 0)

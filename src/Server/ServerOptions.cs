@@ -1,8 +1,9 @@
 namespace KagemiServer;
 
 /// <summary>
-/// Everything the server needs to run. The defaults are the development values, so that the
-/// server and the app's development build recognise each other without any set-up.
+/// Everything the server needs to run. The defaults are the development values, except the Basic
+/// credentials: those are the build's secret and come only from the settings (serversettings.json,
+/// or the app's own settings for the server inside it).
 /// </summary>
 public sealed partial class ServerOptions
 {
@@ -27,8 +28,8 @@ public sealed partial class ServerOptions
     /// <summary>The server's own small seed, used when nothing else is named or built.</summary>
     internal const string OwnSeedFile = "Seed/seed.json";
 
-    public string BasicAuthUser { get; set; } = "kagemi-dev";
-    public string BasicAuthPassword { get; set; } = "dev-only-pass";
+    public string BasicAuthUser { get; set; } = "";
+    public string BasicAuthPassword { get; set; } = "";
 
     /// <summary>Sent as "Min-Version": older apps are sent to the store.</summary>
     public string MinVersion { get; set; } = "1.0.0";
@@ -40,6 +41,9 @@ public sealed partial class ServerOptions
     public bool Maintenance { get; set; }
 
     public int PhotoMaxBytes { get; set; } = 8 * 1024 * 1024;
+
+    /// <summary>The most pixels a note photo may declare; a larger one would cost every viewer its memory to decode.</summary>
+    public int PhotoMaxPixels { get; set; } = 40_000_000;
     public int OneTimeIdLifetimeSeconds { get; set; } = 300;
     public int LinkagePasswordLifetimeMinutes { get; set; } = 1440;
 

@@ -1,4 +1,6 @@
+using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 
@@ -13,10 +15,28 @@ internal sealed class Device : IDisposable
     private static readonly string credentials = Convert.ToBase64String(Encoding.UTF8.GetBytes(TestServer.User + ":" + TestServer.Password));
     private readonly HttpClient http;
 
-    public Device(Uri baseAddress, string deviceCode)
+    /// <param name="from">The loopback address to call from (127.0.0.2 looks like another network); the default when null.</param>
+    public Device(Uri baseAddress, string deviceCode, IPAddress? from = null)
     {
         DeviceCode = deviceCode;
-        http = new HttpClient { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        var handler = new SocketsHttpHandler();
+        if (from != null)
+            handler.ConnectCallback = async (context, cancellation) =>
+            {
+                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new IPEndPoint(from, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancellation);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            };
+        http = new HttpClient(handler) { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(30) };
     }
 
     public string DeviceCode { get; }
@@ -53,6 +73,14 @@ internal sealed class Device : IDisposable
             form.Add(part, name, "2026040112000000.jpg");
         }
         request.Content = form;
+        return await Send(request, "default");
+    }
+
+    /// <summary>A POST of raw bytes under a content type of the caller's choosing, such as a form cut short.</summary>
+    public async Task<Reply> PostRaw(string path, string contentType, byte[] body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent(body) };
+        request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
         return await Send(request, "default");
     }
 

@@ -17,7 +17,7 @@ public class EnvelopeTests
 
     [Theory]
     [MemberData(nameof(EveryKindOfReply))]
-    public async Task Every_reply_carries_the_version_headers_from_the_settings(string method, string path, bool withCredentials)
+    public async Task Every_reply_carries_the_version_headers_from_the_settings_and_nosniff(string method, string path, bool withCredentials)
     {
         await using var server = await TestServer.StartAsync(o => { o.MinVersion = "1.2.0"; o.NowVersion = "1.3.4"; });
         using var device = server.NewDevice();
@@ -26,6 +26,7 @@ public class EnvelopeTests
 
         Assert.Equal("1.2.0", reply.Header("Min-Version"));
         Assert.Equal("1.3.4", reply.Header("Now-Version"));
+        Assert.Equal("nosniff", reply.Header("X-Content-Type-Options"));
     }
 
     [Fact]

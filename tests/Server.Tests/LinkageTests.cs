@@ -1,4 +1,5 @@
 using System.Net;
+using KagemiServer.Linkage;
 
 namespace KagemiServer.Tests;
 
@@ -61,22 +62,60 @@ public class LinkageTests
     }
 
     [Fact]
-    public async Task Repeated_wrong_passwords_are_refused_with_429_and_retry_after_until_the_window_passes()
+    public async Task A_guessing_device_is_refused_with_429_until_the_window_passes_while_the_owner_gets_in()
     {
         await using var server = await TestServer.StartAsync();
         using var oldDevice = await server.NewDevice().SignUpAsync();
         var (code, password) = await IssueAsync(oldDevice);
         using var attacker = server.NewDevice();
 
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < LinkageThrottle.DeviceLimit; i++)
             (await ConfirmAsync(attacker, code, "WRONGPASSWORD" + i)).ShouldFail(101, HttpStatusCode.Forbidden);
         var refused = (await ConfirmAsync(attacker, code, password)).ShouldFail(103, (HttpStatusCode)429);
         Assert.Equal(TimeSpan.FromMinutes(6), refused.Headers.RetryAfter?.Delta);
-
         server.Clock.Advance(TimeSpan.FromMinutes(5));
         Assert.Equal(TimeSpan.FromMinutes(1), (await ConfirmAsync(attacker, code, password)).ShouldFail(103, (HttpStatusCode)429).Headers.RetryAfter?.Delta);
-        server.Clock.Advance(TimeSpan.FromMinutes(1));
+
+        // The guesses were the attacker's: the owner's new device, on the same network, is not held back.
         (await ConfirmAsync(server.NewDevice(), code, password)).ShouldSucceed();
+        server.Clock.Advance(TimeSpan.FromMinutes(1));
+        (await ConfirmAsync(attacker, code, "WRONGPASSWORD")).ShouldFail(101, HttpStatusCode.Forbidden);
+    }
+
+    [Fact]
+    public async Task Fresh_device_codes_do_not_help_a_guesser_past_its_address_and_other_networks_stay_free()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var oldDevice = await server.NewDevice().SignUpAsync();
+        var (code, password) = await IssueAsync(oldDevice);
+        var elsewhere = IPAddress.Parse("127.0.0.2");
+
+        for (var i = 0; i < LinkageThrottle.AddressLimit; i++)
+        {
+            using var guesser = server.NewDevice(from: elsewhere);
+            (await ConfirmAsync(guesser, code, "WRONGPASSWORD" + i)).ShouldFail(101, HttpStatusCode.Forbidden);
+        }
+        using var next = server.NewDevice(from: elsewhere);
+        (await ConfirmAsync(next, code, password)).ShouldFail(103, (HttpStatusCode)429);
+
+        (await ConfirmAsync(server.NewDevice(), code, password)).ShouldSucceed();
+    }
+
+    [Fact]
+    public async Task A_burst_of_confirms_gets_exactly_the_limit_of_guesses_checked()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var oldDevice = await server.NewDevice().SignUpAsync();
+        var (code, _) = await IssueAsync(oldDevice);
+        using var attacker = server.NewDevice();
+        const int burst = 40;
+        for (var i = 0; i < burst; i++) (await attacker.Post("/api/otid")).ShouldSucceed();
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, burst).Select(i =>
+            attacker.Post("/api/user-data-linkage/confirm", new { user_code = code, data_linkage_password = "WRONGPASSWORD" + i })));
+
+        Assert.Equal((LinkageThrottle.DeviceLimit, burst - LinkageThrottle.DeviceLimit),
+            (replies.Count(r => r.Status == 101), replies.Count(r => r.Status == 103)));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text;
 
 namespace KagemiServer.Tests;
 
@@ -29,6 +30,7 @@ public class NoteTests
         var photo2 = detail.Text("image2_url");
         var fetched = await device.GetBytes(photo2);
         Assert.Equal("image/jpeg", fetched.Response.Content.Headers.ContentType?.MediaType);
+        Assert.Equal(["nosniff"], fetched.Response.Headers.GetValues("X-Content-Type-Options"));
         Assert.Equal(jpeg, fetched.Bytes);
         Assert.DoesNotContain("2026040112000000", photo2);
 
@@ -67,6 +69,9 @@ public class NoteTests
     {
         { "oversized photo", 100, HttpStatusCode.RequestEntityTooLarge, "at most 65536" },
         { "text file as photo", 100, HttpStatusCode.UnsupportedMediaType, "neither a JPEG nor a PNG" },
+        { "JPEG start then a web page", 100, HttpStatusCode.UnsupportedMediaType, "neither a JPEG nor a PNG" },
+        { "PNG start then a web page", 100, HttpStatusCode.UnsupportedMediaType, "neither a JPEG nor a PNG" },
+        { "more pixels than allowed", 100, HttpStatusCode.BadRequest, "100 × 50 pixels; a photo may have at most 4096" },
         { "third photo field", 100, HttpStatusCode.BadRequest, "at most two photos" },
         { "same slot twice", 100, HttpStatusCode.BadRequest, "sent twice" },
         { "wrong method field", 100, HttpStatusCode.BadRequest, "must be \"POST\"" },
@@ -78,13 +83,16 @@ public class NoteTests
     [MemberData(nameof(RefusedUploads))]
     public async Task A_refused_upload_says_why_and_stores_nothing(string situation, int status, HttpStatusCode http, string says)
     {
-        await using var server = await TestServer.StartAsync(o => o.PhotoMaxBytes = 64 * 1024);
+        await using var server = await TestServer.StartAsync(o => { o.PhotoMaxBytes = 64 * 1024; o.PhotoMaxPixels = 4096; });
         using var device = await server.NewDevice().SignUpAsync();
         var ok = Photos.Jpeg();
         var (fields, files) = situation switch
         {
             "oversized photo" => (NewNote(), new[] { ("image1", ok), ("image2", Photos.Jpeg(64 * 1024 + 1)) }),
             "text file as photo" => (NewNote(), [("image1", ok), ("image2", "こんにちは, not a picture"u8.ToArray())]),
+            "JPEG start then a web page" => (NewNote(), [("image1", [0xFF, 0xD8, 0xFF, 0xE0, .. "<html><script>alert(1)</script></html>"u8])]),
+            "PNG start then a web page" => (NewNote(), [("image1", [.. Photos.Png()[..16], .. "<html><script>alert(1)</script></html>"u8])]),
+            "more pixels than allowed" => (NewNote(), [("image1", ok), ("image2", Photos.Png(width: 100, height: 50))]),
             "third photo field" => (NewNote(), [("image1", ok), ("image2", ok), ("image3", ok)]),
             "same slot twice" => (NewNote(), [("image1", ok), ("image1", ok)]),
             "wrong method field" => ([("method", "PUT"), .. NewNote()[1..]], [("image1", ok)]),
@@ -98,6 +106,78 @@ public class NoteTests
         Assert.Contains(says, reply.Message);
         Assert.Equal(0, SignInTests.Count(server, "notes"));
         Assert.Empty(Directory.GetFiles(server.PhotoFolder));
+    }
+
+    [Theory]
+    [InlineData("in a photo")]
+    [InlineData("in a part's headers")]
+    [InlineData("before the closing boundary")]
+    public async Task A_form_cut_short_is_a_clean_bad_request_and_stores_nothing(string where)
+    {
+        await using var server = await TestServer.StartAsync();
+        using var device = await server.NewDevice().SignUpAsync();
+        var head = "--cut\r\nContent-Disposition: form-data; name=\"method\"\r\n\r\nPOST\r\n"
+                   + "--cut\r\nContent-Disposition: form-data; name=\"master_sword_id\"\r\n\r\n1\r\n"
+                   + "--cut\r\nContent-Disposition: form-data; name=\"title\"\r\n\r\nt\r\n"
+                   + "--cut\r\nContent-Disposition: form-data; name=\"body\"\r\n\r\nb\r\n";
+        var photoHead = "--cut\r\nContent-Disposition: form-data; name=\"image1\"; filename=\"a.jpg\"\r\nContent-Type: image/jpeg\r\n\r\n";
+        byte[] body = where switch
+        {
+            "in a photo" => [.. Encoding.UTF8.GetBytes(head + photoHead), .. Photos.Jpeg()[..1000]],
+            "in a part's headers" => Encoding.UTF8.GetBytes(head + "--cut\r\nContent-Disposition: form-da"),
+            "before the closing boundary" => Encoding.UTF8.GetBytes(head),
+            _ => throw new ArgumentException(where),
+        };
+
+        var reply = (await device.PostRaw("/api/user-appreciation-notes", "multipart/form-data; boundary=cut", body))
+            .ShouldFail(100, HttpStatusCode.BadRequest);
+
+        Assert.Contains("cut short", reply.Message);
+        Assert.Equal(0, SignInTests.Count(server, "notes"));
+        Assert.Empty(Directory.GetFiles(server.PhotoFolder));
+    }
+
+    public static TheoryData<string, string, string> UnstorableTexts => new()
+    {
+        { "one letter with 9000 combining marks", "a" + new string('\u0301', 9000), "UTF-16 code units" },
+        { "within the visible length, far beyond the size", string.Concat(Enumerable.Repeat("a" + new string('\u0301', 1100), 8)), "UTF-16 code units" },
+        { "zero-width spaces and joiners", "\u200B\u200C\u200D\u2060\uFEFF", "shows nothing" },
+        { "direction marks", "\u200E\u200F\u202A\u202C", "shows nothing" },
+        { "Hangul fillers", "\u3164\u115F\uFFA0", "shows nothing" },
+        { "combining marks and variation selectors only", "\u0301\u20DD\uFE0F", "shows nothing" },
+        { "braille blank between ideographic spaces", "\u3000\u2800\u3000", "shows nothing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnstorableTexts))]
+    public async Task Texts_that_show_nothing_or_outgrow_their_stored_size_are_refused_in_every_field(string situation, string text, string says)
+    {
+        Assert.NotEmpty(situation);
+        await using var server = await TestServer.StartAsync();
+        using var device = await server.NewDevice().SignUpAsync();
+
+        var replies = new[]
+        {
+            await device.Put($"/api/users/{device.UserCode}", new { birthday = "19800101", language = 1, nickname = text }),
+            await device.Upload("/api/user-appreciation-notes", NewNote(title: text)),
+            await device.Upload("/api/user-appreciation-notes", NewNote(body: text)),
+        };
+
+        Assert.All(replies, r => Assert.Contains(says, r.ShouldFail(100, HttpStatusCode.BadRequest).Message));
+        Assert.Equal(0, SignInTests.Count(server, "notes"));
+        var otid = (await device.Post("/api/otid")).Result.Text("otid");
+        Assert.Equal("", (await device.Post("/api/login", Device.Login(device.UserCode, otid))).Result.Text("nickname"));
+    }
+
+    [Fact]
+    public async Task Long_emoji_sequences_and_a_single_visible_mark_on_a_blank_are_stored()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var device = await server.NewDevice().SignUpAsync();
+        var flags = string.Concat(Enumerable.Repeat("🏴\U000E0067\U000E0062\U000E0065\U000E006E\U000E0067\U000E007F", 32));
+
+        (await device.Upload("/api/user-appreciation-notes", NewNote(title: flags, body: " ・ "))).ShouldSucceed();
+        (await device.Put($"/api/users/{device.UserCode}", new { birthday = "19800101", language = 1, nickname = "\u200B刀\u200B" })).ShouldSucceed();
     }
 
     public static TheoryData<string> LiteralTexts =>

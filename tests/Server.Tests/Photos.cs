@@ -1,19 +1,24 @@
+using SkiaSharp;
+
 namespace KagemiServer.Tests;
 
-/// <summary>Small byte strings that start like the picture formats, for uploads.</summary>
+/// <summary>Real small pictures for uploads, encoded by the imaging library the server reads them with.</summary>
 internal static class Photos
 {
-    public static byte[] Jpeg(int size = 2048, byte fill = 0x11)
-    {
-        var bytes = Enumerable.Repeat(fill, size).ToArray();
-        bytes[0] = 0xFF; bytes[1] = 0xD8; bytes[2] = 0xFF; bytes[3] = 0xE0;
-        return bytes;
-    }
+    /// <param name="size">At least this many bytes: the picture, then padding after its end, which readers ignore.</param>
+    /// <param name="fill">The grey of the picture, so that two photos differ.</param>
+    public static byte[] Jpeg(int size = 2048, byte fill = 0x11, int width = 16, int height = 16) =>
+        Encode(SKEncodedImageFormat.Jpeg, size, fill, width, height);
 
-    public static byte[] Png(int size = 2048)
+    public static byte[] Png(int size = 2048, int width = 16, int height = 16) =>
+        Encode(SKEncodedImageFormat.Png, size, 0x80, width, height);
+
+    private static byte[] Encode(SKEncodedImageFormat format, int size, byte fill, int width, int height)
     {
-        var bytes = new byte[size];
-        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }.CopyTo(bytes, 0);
-        return bytes;
+        using var bitmap = new SKBitmap(width, height);
+        bitmap.Erase(new SKColor(fill, fill, fill));
+        using var data = bitmap.Encode(format, 90);
+        var bytes = data.ToArray();
+        return bytes.Length >= size ? bytes : [.. bytes, .. new byte[size - bytes.Length]];
     }
 }

@@ -15,19 +15,13 @@ internal sealed class ServerProcess : IDisposable
 
     public Uri Address { get; }
 
-    public static async Task<ServerProcess> StartAsync(string databaseFile)
+    public static Task<ServerProcess> StartAsync(string databaseFile) =>
+        StartAsync(databaseFile, new() { ["KAGEMI_SERVER_ADDRESS"] = "http://127.0.0.1:0" });
+
+    /// <param name="environment">Variables beside the database file's; <paramref name="args"/> is the command line.</param>
+    public static async Task<ServerProcess> StartAsync(string databaseFile, Dictionary<string, string> environment, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "KagemiServer.dll");
-        var info = new ProcessStartInfo("dotnet", [dll])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        info.Environment["KAGEMI_SERVER_ADDRESS"] = "http://127.0.0.1:0";
-        info.Environment["KAGEMI_SERVER_DATABASE_FILE"] = databaseFile;
-        var process = Process.Start(info)!;
+        var process = Launch(databaseFile, environment, args);
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         while (true)
         {
@@ -37,6 +31,35 @@ internal sealed class ServerProcess : IDisposable
             const string ready = "KagemiServer listening on ";
             if (line.StartsWith(ready, StringComparison.Ordinal)) return new ServerProcess(process, new Uri(line[ready.Length..]));
         }
+    }
+
+    /// <summary>Runs the server that is expected not to start; returns its exit code and what it wrote to stderr.</summary>
+    public static async Task<(int ExitCode, string Error)> FailAsync(string databaseFile, Dictionary<string, string> environment, params string[] args)
+    {
+        using var process = Launch(databaseFile, environment, args);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var error = process.StandardError.ReadToEndAsync(timeout.Token);
+        var output = process.StandardOutput.ReadToEndAsync(timeout.Token);
+        await process.WaitForExitAsync(timeout.Token);
+        return (process.ExitCode, await error + await output);
+    }
+
+    private static Process Launch(string databaseFile, Dictionary<string, string> environment, string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "KagemiServer.dll");
+        var info = new ProcessStartInfo("dotnet", [dll, .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        // The test run's own variables must not steer the server.
+        foreach (var name in info.Environment.Keys.Where(k => k.StartsWith("ASPNETCORE_") || k.StartsWith("KAGEMI_SERVER_")).ToList())
+            info.Environment.Remove(name);
+        info.Environment["KAGEMI_SERVER_DATABASE_FILE"] = databaseFile;
+        foreach (var (name, value) in environment) info.Environment[name] = value;
+        return Process.Start(info)!;
     }
 
     /// <summary>SIGKILL: no shutdown code of the server runs.</summary>

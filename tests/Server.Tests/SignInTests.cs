@@ -36,16 +36,27 @@ public class SignInTests
     }
 
     [Theory]
-    [InlineData(null)]
-    [InlineData("Basic a2FnZW1pLWRldjp3cm9uZw==")]          // kagemi-dev:wrong
-    [InlineData("Basic b3RoZXI6ZGV2LW9ubHktcGFzcw==")]       // other:dev-only-pass
-    [InlineData("Basic a2FnZW1pLWRldjpkZXYtb25seS1wYXNzeA==")] // the password with one letter more
-    [InlineData("Bearer a2FnZW1pLWRldjpkZXYtb25seS1wYXNz")]
-    [InlineData("Basic %%%not-base64")]
-    public async Task Missing_or_wrong_credentials_get_401_with_no_body_and_change_nothing(string? authorization)
+    [InlineData("none")]
+    [InlineData("wrong password")]
+    [InlineData("other user")]
+    [InlineData("password with one letter more")]
+    [InlineData("bearer")]
+    [InlineData("not base64")]
+    public async Task Missing_or_wrong_credentials_get_401_with_no_body_and_change_nothing(string situation)
     {
         await using var server = await TestServer.StartAsync();
         using var device = server.NewDevice();
+        static string Basic(string pair) => "Basic " + Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(pair));
+        var authorization = situation switch
+        {
+            "none" => null,
+            "wrong password" => Basic(TestServer.User + ":wrong"),
+            "other user" => Basic("other:" + TestServer.Password),
+            "password with one letter more" => Basic(TestServer.User + ":" + TestServer.Password + "x"),
+            "bearer" => "Bearer " + Basic(TestServer.User + ":" + TestServer.Password)[6..],
+            "not base64" => "Basic %%%not-base64",
+            _ => throw new ArgumentException(situation),
+        };
 
         var reply = await device.Send(HttpMethod.Post, "/api/users", new { }, authorization);
 

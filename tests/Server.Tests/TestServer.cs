@@ -3,8 +3,12 @@ namespace KagemiServer.Tests;
 /// <summary>The real server on a free loopback port, with its own database in a temporary folder.</summary>
 internal sealed class TestServer : IAsyncDisposable
 {
-    public const string User = "kagemi-dev";
-    public const string Password = "dev-only-pass";
+    /// <summary>The settings the build ships beside the server; the credentials live only there.</summary>
+    public static readonly ServerOptions Shipped =
+        ServerOptions.Load(Path.Combine(AppContext.BaseDirectory, ServerOptions.FileName), new Dictionary<string, string?>());
+
+    public static string User => Shipped.BasicAuthUser;
+    public static string Password => Shipped.BasicAuthPassword;
 
     private TestServer(RunningServer running, string folder, ServerOptions options)
     {
@@ -30,6 +34,8 @@ internal sealed class TestServer : IAsyncDisposable
 
     public static ServerOptions NewOptions(string folder) => new()
     {
+        BasicAuthUser = User,
+        BasicAuthPassword = Password,
         Address = "http://127.0.0.1:0",
         DatabaseFile = Path.Combine(folder, "kagemi.db"),
         SeedFile = Path.Combine(AppContext.BaseDirectory, "Seed", "seed.json"),
@@ -37,7 +43,8 @@ internal sealed class TestServer : IAsyncDisposable
     };
 
     /// <summary>A device with the build's credentials and its own device code.</summary>
-    public Device NewDevice(string? deviceCode = null) => new(Running.BaseAddress, deviceCode ?? Guid.NewGuid().ToString());
+    public Device NewDevice(string? deviceCode = null, System.Net.IPAddress? from = null) =>
+        new(Running.BaseAddress, deviceCode ?? Guid.NewGuid().ToString(), from);
 
     public async ValueTask DisposeAsync()
     {

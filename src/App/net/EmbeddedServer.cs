@@ -132,7 +132,7 @@ public static class EmbeddedServer
     internal static ServerOptions OptionsFor(string root, AppSettings settings, string address)
     {
         var file = Path.Combine(AppContext.BaseDirectory, ServerOptions.FileName);
-        var options = File.Exists(file) ? ServerOptions.Load(file, Environment.GetEnvironmentVariable) : new ServerOptions();
+        var options = File.Exists(file) ? ServerOptions.Load(file) : new ServerOptions();
         options.Address = address;
         options.PublicBaseUrl = "";
         options.DatabaseFile = Path.Combine(root, "server", "kagemi.db");

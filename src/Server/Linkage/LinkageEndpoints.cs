@@ -21,12 +21,13 @@ internal static class LinkageEndpoints
         api.MapPost("user-data-linkage/confirm", Confirm);
     }
 
-    private static async Task<IResult> Issue(HttpContext http, Database database, ServerClock clock, ServerOptions options, LinkageHandouts handouts)
+    private static async Task<IResult> Issue(HttpContext http, Database database, ServerClock clock, ServerOptions options,
+        LinkageHandouts handouts, PasswordHashing hashing)
     {
         var user = http.User();
         var password = Secrets.NewCode();
         var salt = Secrets.NewSalt();
-        var hash = Secrets.HashPassword(password, salt);
+        var hash = await hashing.HashAsync(password, salt, http.RequestAborted);
         var now = clock.NowMs;
         var expires = now + options.LinkagePasswordLifetimeMinutes * 60_000L;
         await database.WriteAsync(c => c.Execute("""
@@ -45,7 +46,7 @@ internal static class LinkageEndpoints
         return Wire.Ok(new UserDataLinkageResult("Enter this id and password on the other device.", user.UserCode, password));
     }
 
-    private static async Task<IResult> Confirm(HttpContext http, Database database, ServerClock clock, LinkageThrottle throttle)
+    private static async Task<IResult> Confirm(HttpContext http, Database database, ServerClock clock, PasswordHashing hashing)
     {
         var device = DeviceCode.Of(http);
         var body = await RequestBody.ReadAsync<LinkageConfirmRequest>(http);
@@ -53,14 +54,14 @@ internal static class LinkageEndpoints
         var typed = Secrets.NormaliseCode(TextRules.Bounded(body.DataLinkagePassword, "data_linkage_password", TypedLimit));
 
         var now = clock.NowMs;
-        var wait = throttle.RetryAfterSeconds(code, now);
-        if (wait > 0)
-            throw new ApiProblem(ResultStatus.RepeatHit, StatusCodes.Status429TooManyRequests,
-                $"Too many wrong passwords for this id; try again in {wait} seconds.") { RetryAfterSeconds = wait };
-
-        // The app asks for a one-time id just before; each attempt spends one, so attempts need the device's own ids.
+        // One transaction: the throttle's check and count, and the one-time id the attempt spends.
         await database.WriteAsync(c =>
         {
+            var wait = LinkageThrottle.TryCount(c, device, http.Connection.RemoteIpAddress, now);
+            if (wait > 0)
+                throw new ApiProblem(ResultStatus.RepeatHit, StatusCodes.Status429TooManyRequests,
+                    $"Too many linkage attempts from this device or network; try again in {wait} seconds.") { RetryAfterSeconds = wait };
+            // The app asks for a one-time id just before; each attempt spends one, so attempts need the device's own ids.
             if (c.Execute("""
                     UPDATE one_time_ids SET used_at = @now
                     WHERE rowid = (SELECT rowid FROM one_time_ids WHERE device_code = @device AND used_at IS NULL AND expires_at > @now
@@ -73,7 +74,7 @@ internal static class LinkageEndpoints
             SELECT u.id, l.salt, l.hash, l.expires_at FROM users u JOIN linkages l ON l.user_id = u.id WHERE u.user_code = @code
             """, r => new { User = r.GetInt64(0), Salt = (byte[])r[1], Hash = (byte[])r[2], Expires = r.GetInt64(3) }, ("@code", code)));
         // An unknown id costs as much time as a known one, so the answer's timing tells nothing.
-        var computed = Secrets.HashPassword(typed, stored?.Salt ?? decoySalt);
+        var computed = await hashing.HashAsync(typed, stored?.Salt ?? decoySalt, http.RequestAborted);
         var valid = stored != null && stored.Expires > now && CryptographicOperations.FixedTimeEquals(computed, stored.Hash);
 
         var user = valid ? await database.WriteAsync(c =>
@@ -88,11 +89,7 @@ internal static class LinkageEndpoints
         }) : null;
 
         if (user == null)
-        {
-            throttle.Failed(code, now);
             throw ApiProblem.NotSignedIn("The id or password is wrong, or the password has expired; check them, or issue new ones on the old device.");
-        }
-        throttle.Succeeded(code);
         return Wire.Ok(new LinkageConfirmResult("The account now belongs to this device; log in with it.", user));
     }
 }

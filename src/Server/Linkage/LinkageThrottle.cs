@@ -1,58 +1,62 @@
-using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using KagemiServer.Infrastructure;
+using Microsoft.Data.Sqlite;
 
 namespace KagemiServer.Linkage;
 
 /// <summary>
-/// Wrong linkage passwords, counted per user code: after <see cref="Limit"/> failures within
-/// <see cref="Window"/> the code is refused until the oldest of them leaves the window, which caps
-/// guessing at about a hundred tries an hour per account.
+/// Linkage confirms, counted per guesser: the calling device and its network address. A guesser over
+/// its limit within <see cref="Window"/> is refused until its oldest counted attempt leaves the window.
+/// The target's user code plays no part, so nobody can lock an owner out of their own account; the
+/// address limit is the higher one, since device codes cost nothing to make up but a museum's visitors
+/// may share one address.
+/// <para>
+/// The count lives in the database and is checked and raised in the caller's write transaction, so
+/// concurrent confirms, from any number of server processes, cannot slip past the limit together.
+/// </para>
 /// </summary>
-internal sealed class LinkageThrottle
+internal static class LinkageThrottle
 {
-    public const int Limit = 10;
+    public const int DeviceLimit = 10;
+    public const int AddressLimit = 30;
     public static readonly TimeSpan Window = TimeSpan.FromMinutes(6);
-    private const int PruneAbove = 10_000;
 
-    private readonly ConcurrentDictionary<string, Queue<long>> failures = new(StringComparer.Ordinal);
-
-    /// <summary>Seconds until the code may be tried again; 0 when it may be tried now.</summary>
-    public int RetryAfterSeconds(string code, long nowMs)
+    /// <summary>
+    /// Counts one attempt of the device from the address; when either is at its limit nothing is
+    /// counted and the answer is the seconds to wait, else 0.
+    /// </summary>
+    public static int TryCount(SqliteConnection c, string device, IPAddress? address, long nowMs)
     {
-        if (!failures.TryGetValue(code, out var times)) return 0;
-        lock (times)
-        {
-            Forget(times, nowMs);
-            if (times.Count < Limit) return 0;
-            var freeAt = times.Peek() + (long)Window.TotalMilliseconds;
-            return (int)Math.Max(1, Math.Ceiling((freeAt - nowMs) / 1000.0));
-        }
+        var windowMs = (long)Window.TotalMilliseconds;
+        c.Execute("DELETE FROM linkage_attempts WHERE attempted_at <= @cutoff", ("@cutoff", nowMs - windowMs));
+        var byDevice = "device:" + device;
+        var byAddress = "address:" + Network(address);
+        var wait = Math.Max(Wait(c, byDevice, DeviceLimit, nowMs, windowMs), Wait(c, byAddress, AddressLimit, nowMs, windowMs));
+        if (wait > 0) return wait;
+        c.Execute("INSERT INTO linkage_attempts (guesser, attempted_at) VALUES (@device, @now), (@address, @now)",
+            ("@device", byDevice), ("@address", byAddress), ("@now", nowMs));
+        return 0;
     }
 
-    public void Failed(string code, long nowMs)
+    private static int Wait(SqliteConnection c, string guesser, int limit, long nowMs, long windowMs)
     {
-        if (failures.Count > PruneAbove) Prune(nowMs);
-        var times = failures.GetOrAdd(code, _ => new Queue<long>());
-        lock (times)
-        {
-            Forget(times, nowMs);
-            times.Enqueue(nowMs);
-        }
+        // The attempt that keeps the guesser at its limit: the limit-th newest in the window.
+        var holding = c.First("""
+            SELECT attempted_at FROM linkage_attempts WHERE guesser = @guesser AND attempted_at > @cutoff
+            ORDER BY attempted_at DESC LIMIT 1 OFFSET @skip
+            """, r => (long?)r.GetInt64(0), ("@guesser", guesser), ("@cutoff", nowMs - windowMs), ("@skip", limit - 1));
+        return holding is { } at ? (int)Math.Max(1, Math.Ceiling((at + windowMs - nowMs) / 1000.0)) : 0;
     }
 
-    public void Succeeded(string code) => failures.TryRemove(code, out _);
-
-    private static void Forget(Queue<long> times, long nowMs)
+    /// <summary>An IPv4 address as it is; an IPv6 address as its /64, which one subscriber usually holds whole.</summary>
+    private static string Network(IPAddress? address)
     {
-        while (times.Count > 0 && times.Peek() + (long)Window.TotalMilliseconds <= nowMs) times.Dequeue();
-    }
-
-    private void Prune(long nowMs)
-    {
-        foreach (var (code, times) in failures)
-            lock (times)
-            {
-                Forget(times, nowMs);
-                if (times.Count == 0) failures.TryRemove(code, out _);
-            }
+        if (address == null) return "unknown";
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        if (address.AddressFamily != AddressFamily.InterNetworkV6) return address.ToString();
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes) + "/64";
     }
 }

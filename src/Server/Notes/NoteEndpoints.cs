@@ -39,7 +39,7 @@ internal static class NoteEndpoints
     private static async Task<IResult> Create(HttpContext http, Database database, PhotoFolder photos, ServerClock clock, ServerOptions options)
     {
         var user = http.User();
-        var form = await NoteForm.ReadAsync(http, "POST", options.PhotoMaxBytes);
+        var form = await NoteForm.ReadAsync(http, "POST", options);
         var saved = form.Photos.Select(p => (p.Slot, p.Kind, Name: photos.Save(p))).ToList();
         try
         {
@@ -67,7 +67,7 @@ internal static class NoteEndpoints
     private static async Task<IResult> Edit(HttpContext http, long id, Database database, PhotoFolder photos, ServerClock clock, ServerOptions options)
     {
         var user = http.User();
-        var form = await NoteForm.ReadAsync(http, "PUT", options.PhotoMaxBytes);
+        var form = await NoteForm.ReadAsync(http, "PUT", options);
         var saved = form.Photos.Select(p => (p.Slot, p.Kind, Name: photos.Save(p))).ToList();
         List<string> replaced;
         try

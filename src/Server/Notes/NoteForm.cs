@@ -12,11 +12,21 @@ internal sealed record NoteForm(long MasterSwordId, string Title, string Body, I
     private const int BodyLimit = 512;
 
     /// <param name="method">"POST" for a new note, "PUT" for an edit: the form's "method" field must name it.</param>
-    public static async Task<NoteForm> ReadAsync(HttpContext http, string method, int photoMaxBytes)
+    /// <param name="limits">The photo limits: bytes and pixels.</param>
+    public static async Task<NoteForm> ReadAsync(HttpContext http, string method, ServerOptions limits)
     {
         if (!http.Request.HasFormContentType)
             throw ApiProblem.Invalid("Send the note as multipart/form-data with the fields method, title and body and the photos image1 and image2.");
-        var form = await http.Request.ReadFormAsync(http.RequestAborted);
+        IFormCollection form;
+        try
+        {
+            form = await http.Request.ReadFormAsync(http.RequestAborted);
+        }
+        catch (IOException e) when (e is not BadHttpRequestException && !http.RequestAborted.IsCancellationRequested)
+        {
+            // The body ended inside a part: an upload cut short, or a form built with the wrong length.
+            throw ApiProblem.Invalid("The form was cut short before its closing boundary; send the whole note again.");
+        }
 
         var sentMethod = Single(form, "method");
         if (sentMethod != method)
@@ -35,18 +45,15 @@ internal sealed record NoteForm(long MasterSwordId, string Title, string Body, I
                 throw ApiProblem.Invalid($"\"{file.Name}\" is not a photo field; send at most two photos, as image1 and image2.");
             if (photos.Any(p => p.Slot == slot))
                 throw ApiProblem.Invalid($"{file.Name} was sent twice; send one photo per slot.");
-            if (file.Length > photoMaxBytes)
+            if (file.Length > limits.PhotoMaxBytes)
                 throw new ApiProblem(ResultStatus.InvalidParameter, StatusCodes.Status413PayloadTooLarge,
-                    $"{file.Name} has {file.Length} bytes; a photo may have at most {photoMaxBytes}. Send a smaller photo.");
+                    $"{file.Name} has {file.Length} bytes; a photo may have at most {limits.PhotoMaxBytes}. Send a smaller photo.");
             if (file.Length == 0)
                 throw ApiProblem.Invalid($"{file.Name} is empty; leave the field out when the slot has no photo.");
             using var buffer = new MemoryStream((int)file.Length);
             await file.CopyToAsync(buffer, http.RequestAborted);
             var bytes = buffer.ToArray();
-            var kind = PhotoKind.Sniff(bytes)
-                ?? throw new ApiProblem(ResultStatus.InvalidParameter, StatusCodes.Status415UnsupportedMediaType,
-                    $"{file.Name} is neither a JPEG nor a PNG picture; send the photo as JPEG or PNG.");
-            photos.Add(new NotePhoto(slot, bytes, kind));
+            photos.Add(new NotePhoto(slot, bytes, PhotoKind.Read(bytes, file.Name, limits.PhotoMaxPixels)));
         }
         return new NoteForm(swordId, title, body, photos.OrderBy(p => p.Slot).ToList());
     }
