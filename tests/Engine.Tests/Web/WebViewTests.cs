@@ -45,7 +45,7 @@ public class WebViewTests
         {
             rig.View.EvaluateScript("document.getElementById('i').value", v => value = v);
             rig.Scene.Host.Step();
-            return value == "\"刀剣 o\"";
+            return value != null && System.Text.Json.JsonSerializer.Deserialize<string>(value) == "刀剣 o";
         }, "the typed text in the page's field");
     }
 
