@@ -90,7 +90,7 @@ public static partial class WebBrowser
     /// probes), no GPU (frames are read back into our window anyway). The sandbox cannot start as root,
     /// so only then is it turned off.
     /// </summary>
-    internal static List<string> Arguments(bool runningAsRoot, string profile)
+    public static List<string> Arguments(bool runningAsRoot, string profile)
     {
         var args = new List<string>
         {
