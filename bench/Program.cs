@@ -1,6 +1,6 @@
 using KagemiBench;
 
-// The bundle decryption against openssl, then the desktop window, each against a bare raylib program doing the same work:
+// The bundle decryption against openssl, the web view against a bare browser tab, then the desktop window, each against a bare raylib program doing the same work:
 //   dotnet run -c Release --project bench -- [--frames N] [--runs N]
 // Run under a virtual screen larger than the 1080 × 1920 window:
 //   xvfb-run -a -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench
@@ -30,6 +30,9 @@ Console.WriteLine(DecryptBench.Run(runs).Report());
 Console.WriteLine();
 // Nor do the API client's round trips.
 Console.WriteLine(ApiRoundTripBench.Run().Report());
+Console.WriteLine();
+// Nor does the web view: its browser draws offscreen.
+Console.WriteLine(WebViewBench.Run(runs).Report());
 Console.WriteLine();
 
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))

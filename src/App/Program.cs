@@ -60,5 +60,6 @@ try
 }
 finally
 {
+    WebBrowser.Shutdown();
     EmbeddedServer.Stop();
 }

@@ -75,3 +75,36 @@ public class PageTests
         Assert.DoesNotContain("master_swords", reply.Text);
     }
 }
+
+public class StorePageTests
+{
+    [Fact]
+    public async Task The_store_page_names_the_app_and_its_version_without_credentials_while_other_pages_still_ask()
+    {
+        await using var server = await TestServer.StartAsync(o => o.NowVersion = "1.4.2");
+        using var device = server.NewDevice();
+
+        var store = await device.Send(HttpMethod.Get, "/store", null, authorization: null);
+        Assert.Equal(HttpStatusCode.OK, store.Http);
+        Assert.Contains("<h1>刀剣鑑賞 影見</h1>", store.Text);
+        Assert.Contains("<h3 id=\"version\">1.4.2</h3>", store.Text);
+        Assert.Contains("新しくなったこと", store.Text);
+
+        var news = await device.Send(HttpMethod.Get, "/front/news", null, authorization: null);
+        Assert.Equal(HttpStatusCode.Unauthorized, news.Http);
+    }
+
+    [Fact]
+    public async Task The_support_page_shows_the_identity_it_received_with_session_keys_as_fingerprints()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var device = server.NewDevice("device-secret-0001");
+
+        var page = await device.Get("/front/support");
+
+        Assert.Contains("<tr data-header=\"Device-Code\"><th>端末コード</th><td>照合用 " + Pages.ConnectionInfo.Fingerprint("device-secret-0001") + "</td></tr>", page.Text);
+        Assert.DoesNotContain("device-secret-0001", page.Text);
+        Assert.Contains("Basic 認証済み（利用者名 " + TestServer.User + "）", page.Text);
+        Assert.DoesNotContain(TestServer.Password, page.Text);
+    }
+}

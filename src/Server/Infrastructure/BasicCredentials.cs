@@ -5,7 +5,8 @@ namespace KagemiServer.Infrastructure;
 
 /// <summary>
 /// Every request must carry the build's HTTP Basic credentials. A missing or wrong one is answered
-/// 401 with the challenge and no body, before anything else of the server runs.
+/// 401 with the challenge and no body, before anything else of the server runs. Only endpoints marked
+/// to allow anonymous callers (the store page, which a browser outside the app opens) are left open.
 /// </summary>
 internal static class BasicCredentials
 {
@@ -15,6 +16,7 @@ internal static class BasicCredentials
         return app.Use((context, next) =>
         {
             if (Matches(context.Request.Headers.Authorization.ToString(), expected)) return next(context);
+            if (context.GetEndpoint()?.Metadata.GetMetadata<Microsoft.AspNetCore.Authorization.IAllowAnonymous>() != null) return next(context);
             context.Response.StatusCode = StatusCodes.Status401Unauthorized;
             context.Response.Headers.WWWAuthenticate = "Basic realm=\"Kagemi\", charset=\"UTF-8\"";
             return Task.CompletedTask;

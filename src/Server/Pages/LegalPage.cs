@@ -14,10 +14,13 @@ internal sealed record LegalPage(string Address, string Title)
         new("support", "サポート"),
     ];
 
-    public string Body()
+    public string Body() => Text(Address);
+
+    /// <summary>A page text embedded from Pages/Content.</summary>
+    public static string Text(string name)
     {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream($"Pages.{Address}.html")
-            ?? throw new InvalidOperationException($"The page text Pages/Content/{Address}.html is not embedded; add it to the project.");
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream($"Pages.{name}.html")
+            ?? throw new InvalidOperationException($"The page text Pages/Content/{name}.html is not embedded; add it to the project.");
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
     }

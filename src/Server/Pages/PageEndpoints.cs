@@ -7,7 +7,7 @@ using KagemiServer.Seed;
 
 namespace KagemiServer.Pages;
 
-/// <summary>The web pages the app shows in its web view, and the pictures the seed's vault items point at.</summary>
+/// <summary>The web pages the app shows in its web view, the store page, and the pictures the seed's vault items point at.</summary>
 internal static partial class PageEndpoints
 {
     private static readonly string[] categoryNames = ["すべて", "お知らせ", "展示", "メンテナンス"];
@@ -19,8 +19,13 @@ internal static partial class PageEndpoints
         foreach (var page in LegalPage.All)
         {
             var body = page.Body();
-            app.MapGet("/front/" + page.Address, () => HtmlPage.Render(page.Title, body));
+            // The support page also shows what it was told about the asking app.
+            if (page.Address == "support")
+                app.MapGet("/front/support", (HttpRequest request) => HtmlPage.Render(page.Title, body + ConnectionInfo.Render(request)));
+            else
+                app.MapGet("/front/" + page.Address, () => HtmlPage.Render(page.Title, body));
         }
+        app.MapStore();
         app.MapGet("/media/{name}", Media);
     }
 
