@@ -68,9 +68,11 @@ public class WebViewManagerTests
     {
         using var served = new ServedApp();
         served.Host.Services.Reachability = NetworkReachability.NotReachable;
+        // A server on this computer answers with no network up, so the pages here come from one elsewhere.
+        AppSettings.Override(AppSettings.Current with { ApiBaseUrl = "https://api.example.test" });
         var manager = WebViewManager.Instance!;
         var closed = 0;
-        manager.OpenURL("http://127.0.0.1:9/front/news", null, null, () => closed++);
+        manager.OpenURL("https://api.example.test/front/news", null, null, () => closed++);
 
         Assert.Null(manager.webView);
         var box = served.AwaitDialog("the network dialog");
