@@ -24,7 +24,7 @@ internal static class ContentBuild
         var clock = Stopwatch.StartNew();
         var key = BundleKey.Resolve(options);
         var font = FindMincho();
-        var mincho = new TextSetter(TrueTypeFont.Load(font));
+        var mincho = TextSetter.Load(font);
         var narrator = Narrator.Find(options.Voice, log);
         var ffmpeg = options.Video ? Tools.Find("ffmpeg") : null;
         var swords = Catalogue.Swords.Where(s => options.Only == null || options.Only.Contains(s.AssetId)).ToList();
