@@ -43,7 +43,9 @@ internal static class GlbWriter
         primitive.SetIndexAccessor(indices);
         primitive.Material = material;
 
-        model.UseScene(0).CreateNode(name).Mesh = primitive.LogicalParent;
+        var scene = model.UseScene(0);
+        scene.CreateNode(name).Mesh = primitive.LogicalParent;
+        model.DefaultScene = scene;
         return model.WriteGLB().ToArray();
     }
 

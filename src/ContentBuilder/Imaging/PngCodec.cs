@@ -9,7 +9,8 @@ namespace KagemiContent.Imaging;
 /// </summary>
 internal static class PngCodec
 {
-    private static readonly SKPngEncoderOptions options = new(SKPngEncoderFilterFlags.AllFilters, 9);
+    // One fixed filter and zlib's default level: trying every filter at the highest level triples the build time for a few per cent.
+    private static readonly SKPngEncoderOptions options = new(SKPngEncoderFilterFlags.Paeth, 6);
 
     /// <summary>
     /// Encodes in sRGB; an opaque picture (<paramref name="withAlpha"/> false) is written as RGB.
