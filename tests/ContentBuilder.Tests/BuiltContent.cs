@@ -23,7 +23,7 @@ public sealed class BuiltContent : IDisposable
         foreach (var b in Catalog.GetProperty("bundles").EnumerateArray())
         {
             var file = Path.Combine(Folder, ContentBuild.AndroidFolder, b.GetProperty("file").GetString()!);
-            Bundles[b.GetProperty("name").GetString()!] = TarReader.Read(BundleCipher.Decrypt(File.ReadAllBytes(file), Key))
+            Bundles[b.GetProperty("name").GetString()!] = TarEntries.Read(BundleCipher.Decrypt(File.ReadAllBytes(file), Key))
                 .ToDictionary(e => e.Path, e => e.Data);
         }
     }

@@ -22,7 +22,7 @@ public class BundleTests(BuiltContent content)
             Assert.Equal(0, file.Length % 16);
 
             var tar = ReferenceAes.DecryptEcb(file, key);
-            var entries = TarReader.Read(tar);
+            var entries = TarEntries.Read(tar);
             Assert.NotEmpty(entries);
             Assert.Equal(content.Bundles[name].Keys.Order(), entries.Select(e => e.Path).Order());
             foreach (var (path, data) in entries) Assert.Equal(content.Bundles[name][path], data);
@@ -51,12 +51,12 @@ public class BundleTests(BuiltContent content)
     {
         var longName = string.Join("/", Enumerable.Repeat("folder", 15)) + "/entry.json";
         var entries = new (string, byte[])[] { ("a.txt", "刃文"u8.ToArray()), (longName, new byte[513]), ("empty", []) };
-        var tar = TarWriter.Write(entries);
+        var tar = TarPacker.Write(entries);
         Assert.Equal(0, tar.Length % 512);
 
         var padded = BundleCipher.Decrypt(BundleCipher.Encrypt([.. tar, 1, 2, 3], BuiltContent.Key), BuiltContent.Key);
         // The last block carries three bytes of data and thirteen zeros of padding; the reader never gets that far.
-        var back = TarReader.Read(padded.AsSpan(0, tar.Length).ToArray().Concat(new byte[16]).ToArray());
+        var back = TarEntries.Read(padded.AsSpan(0, tar.Length).ToArray().Concat(new byte[16]).ToArray());
 
         Assert.Equal(entries.Select(e => e.Item1), back.Select(e => e.Path));
         Assert.Equal(entries.Select(e => e.Item2.Length), back.Select(e => e.Data.Length));

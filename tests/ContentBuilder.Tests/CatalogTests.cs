@@ -53,7 +53,8 @@ public class CatalogTests(BuiltContent content)
             switch (type)
             {
                 case "picture":
-                    var (w, h, _, _) = PngReader.Decode(data);
+                    Assert.Equal(new byte[] { 137, 80, 78, 71 }, data[..4]);
+                    var (w, h) = PngCodec.Size(data);
                     Assert.True(w > 0 && h > 0, address);
                     break;
                 case "audio":

@@ -80,8 +80,7 @@ public class TourTests(BuiltContent content)
     [InlineData(1007)]
     public void Every_camera_looks_at_the_blade_and_the_explore_zone_lies_over_it(int id)
     {
-        var glb = Glb.Parse(content.Asset($"{id}/Model/model"));
-        var positions = glb.Positions(glb.Json.GetProperty("meshes")[0].GetProperty("primitives")[0]);
+        var positions = Glb.Parse(content.Asset($"{id}/Model/model")).Positions();
         float minX = positions.Min(p => p.X), maxX = positions.Max(p => p.X), minZ = positions.Min(p => p.Z), maxZ = positions.Max(p => p.Z);
         using var doc = JsonDocument.Parse(content.Asset($"{id}/Navi/i18n/ja/dataset"));
         foreach (var node in doc.RootElement.GetProperty("masterData").EnumerateArray())
@@ -93,15 +92,15 @@ public class TourTests(BuiltContent content)
             Assert.True(forward.Y < -0.5f, "the camera looks down at the blade");
             var hit = eye + forward * (-eye.Y / forward.Y);
             var (x0, x1) = turned ? (-maxX, -minX) : (minX, maxX);
-            Assert.InRange(hit.X, x0 - 2, x1 + 2);
-            Assert.InRange(hit.Z, minZ - 2, maxZ + 2);
-            Assert.True(eye.Y > 3, "the camera stays above the blade");
+            Assert.InRange(hit.X, x0 - 0.02f, x1 + 0.02f);
+            Assert.InRange(hit.Z, minZ - 0.02f, maxZ + 0.02f);
+            Assert.True(eye.Y > 0.03f, "the camera stays above the blade");
 
             var action = node.GetProperty("action");
             if (action.GetProperty("type").GetInt32() != 1) continue;
             var min = Triple(action.GetProperty("collision").GetProperty("min").GetString()!)!.Value;
             var max = Triple(action.GetProperty("collision").GetProperty("max").GetString()!)!.Value;
-            Assert.True(min.Z < maxZ && max.Z > maxZ - 4, "the zone is around the tip");
+            Assert.True(min.Z < maxZ && max.Z > maxZ - 0.04f, "the zone is around the tip");
             Assert.False(eye.X >= min.X && eye.X <= max.X && eye.Z >= min.Z && eye.Z <= max.Z, "the explore step must not start inside its own zone");
         }
     }

@@ -4,10 +4,8 @@ using KagemiContent.Exhibition;
 namespace KagemiContent.Blade;
 
 /// <summary>
-/// The sword's form as functions of the distance s along it, in centimetres, in the model's frame:
-/// the straight line from the back notch (s = 0) to the tip (s = nagasa) runs along +z, the blade lies
-/// flat with its front (omote) facing +y, the edge is toward +x, and the tang reaches back to s = −tang length.
-/// The scene uses the same units: one scene unit is one centimetre.
+/// The sword's form as functions of the distance s along it, in centimetres, in the axes of
+/// <see cref="ModelFrame"/>: s = 0 at the back notch, the tip at s = nagasa, the tang's end at s = −tang length.
 /// </summary>
 internal sealed class BladeShape
 {

@@ -23,7 +23,7 @@ internal static class ContactSheet
         Parallel.For(0, swords.Count, i => rows[i] = Row(swords[i], mincho, assets));
         for (var i = 0; i < rows.Length; i++) sheet.Draw(rows[i], 0, 110 + i * RowHeight, Width, RowHeight);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, PngWriter.Encode(sheet, withAlpha: false));
+        File.WriteAllBytes(path, PngCodec.Encode(sheet, withAlpha: false));
         log.WriteLine($"content: contact sheet of {swords.Count} swords → {path}");
     }
 
@@ -53,7 +53,7 @@ internal static class ContactSheet
         {
             var entry = assets.FirstOrDefault(a => a.Address == $"{sword.AssetId}/" + (name is "name" or "cellar" ? "Free/" : "App/") + name);
             if (entry == null) continue;
-            var pic = PngReader.ToRaster(entry.Data);
+            var pic = PngCodec.Decode(entry.Data);
             var w = pic.Width * h / pic.Height;
             var y = 20f;
             if (name is "home" or "home_oot") Painter.FillRect(row, x, y, w, h, PictureStyle.Charcoal);

@@ -24,7 +24,7 @@ internal static class ContentBuild
         var clock = Stopwatch.StartNew();
         var key = BundleKey.Resolve(options);
         var font = FindMincho();
-        var mincho = new TextSetter(TrueTypeFont.Load(font));
+        var mincho = TextSetter.Load(font);
         var narrator = Narrator.Find(options.Voice, log);
         var ffmpeg = options.Video ? Tools.Find("ffmpeg") : null;
         var swords = Catalogue.Swords.Where(s => options.Only == null || options.Only.Contains(s.AssetId)).ToList();
@@ -117,7 +117,9 @@ internal static class ContentBuild
 
     private static SortedDictionary<string, string> Inputs(List<Sword> swords, string font, Narrator narrator, string? ffmpeg, string key)
     {
-        var code = BuildManifest.HashOf(File.ReadAllBytes(typeof(ContentBuild).Assembly.Location));
+        // The libraries that draw, encode and write the content shape its bytes as much as the builder's own code.
+        var code = BuildManifest.HashOf([.. new[] { typeof(ContentBuild), typeof(SkiaSharp.SKBitmap), typeof(SharpGLTF.Schema2.ModelRoot) }
+            .SelectMany(t => File.ReadAllBytes(t.Assembly.Location))]);
         var fontHash = BuildManifest.HashOf(File.ReadAllBytes(font));
         string H(params string[] parts) => BuildManifest.HashOf(Encoding.UTF8.GetBytes(string.Join("\n", parts)));
         var inputs = new SortedDictionary<string, string>(StringComparer.Ordinal);

@@ -48,7 +48,7 @@ internal sealed class JsonText : IDisposable
     public static double Round(float v) => Math.Round((double)v, 4);
 
     public static string Triple(Vector3 v) =>
-        string.Join(",", new[] { v.X, v.Y, v.Z }.Select(f => Math.Round((double)f, 3).ToString("0.###", CultureInfo.InvariantCulture)));
+        string.Join(",", new[] { v.X, v.Y, v.Z }.Select(f => Math.Round((double)f, 4).ToString("0.####", CultureInfo.InvariantCulture)));
 
     public static string Utf8(byte[] b) => Encoding.UTF8.GetString(b);
 }

@@ -28,9 +28,9 @@ internal static class SwordContent
 
         var m = model.Material;
         var glb = GlbWriter.Write($"sword_{id}", model.Mesh,
-            new GlbWriter.Texture("basecolor", PngWriter.Encode(m.BaseColor)),
-            new GlbWriter.Texture("normal", PngWriter.Encode(m.Normal, withAlpha: false, linearData: true)),
-            new GlbWriter.Texture("metallicroughness", PngWriter.Encode(m.MetallicRoughness, withAlpha: false, linearData: true)));
+            new GlbWriter.Texture("basecolor", PngCodec.Encode(m.BaseColor)),
+            new GlbWriter.Texture("normal", PngCodec.Encode(m.Normal, withAlpha: false, linearData: true)),
+            new GlbWriter.Texture("metallicroughness", PngCodec.Encode(m.MetallicRoughness, withAlpha: false, linearData: true)));
         Add("Model", "model", "glb", AssetEntry.Model, glb);
 
         Add("Param", "lightparameter", "json", AssetEntry.Text, LightParameterFile.Write(sword));
@@ -43,19 +43,19 @@ internal static class SwordContent
         Add("Free", "freemodedataset", "json", AssetEntry.Text, FreeModeDataSetFile.Write(model.Shape, line));
 
         var pictures = new SwordPictures(model, mincho);
-        Add("App", "catalog", "png", AssetEntry.Picture, PngWriter.Encode(pictures.Catalog(), withAlpha: false));
-        Add("App", "info", "png", AssetEntry.Picture, PngWriter.Encode(pictures.Info(), withAlpha: false));
-        Add("App", "home", "png", AssetEntry.Picture, PngWriter.Encode(pictures.Home(inPeriod: true)));
-        Add("App", "home_oot", "png", AssetEntry.Picture, PngWriter.Encode(pictures.Home(inPeriod: false)));
-        Add("Free", "name", "png", AssetEntry.Picture, PngWriter.Encode(pictures.NamePlate()));
-        Add("Free", "cellar", "png", AssetEntry.Picture, PngWriter.Encode(pictures.CellarPlate()));
+        Add("App", "catalog", "png", AssetEntry.Picture, PngCodec.Encode(pictures.Catalog(), withAlpha: false));
+        Add("App", "info", "png", AssetEntry.Picture, PngCodec.Encode(pictures.Info(), withAlpha: false));
+        Add("App", "home", "png", AssetEntry.Picture, PngCodec.Encode(pictures.Home(inPeriod: true)));
+        Add("App", "home_oot", "png", AssetEntry.Picture, PngCodec.Encode(pictures.Home(inPeriod: false)));
+        Add("Free", "name", "png", AssetEntry.Picture, PngCodec.Encode(pictures.NamePlate()));
+        Add("Free", "cellar", "png", AssetEntry.Picture, PngCodec.Encode(pictures.CellarPlate()));
 
         const string navi = "Navi/i18n/ja";
         Add(navi, "dataset", "json", AssetEntry.Text, TourFile.Write(model.Shape, sword.Tour), $"navi_{id}");
         for (var i = 0; i < sword.Tour.Count; i++)
         {
             var step = sword.Tour[i];
-            Add(navi, TourFile.ImageName(i + 1), "png", AssetEntry.Picture, PngWriter.Encode(TourPictures.Of(step.Feature, model), withAlpha: false), $"navi_{id}");
+            Add(navi, TourFile.ImageName(i + 1), "png", AssetEntry.Picture, PngCodec.Encode(TourPictures.Of(step.Feature, model), withAlpha: false), $"navi_{id}");
             Add(navi, TourFile.VoiceName(i + 1), "wav", AssetEntry.Audio, narrator.Speak(step.Text.Kana), $"navi_{id}");
         }
         return list;
@@ -65,9 +65,9 @@ internal static class SwordContent
     public static List<AssetEntry> Home(TextSetter mincho) =>
     [
         new("Home/0/layout", "home_0", "Home/0/layout.json", AssetEntry.Text, HomeArtwork.Layout()),
-        new("Home/0/background", "home_0", "Home/0/background.png", AssetEntry.Picture, PngWriter.Encode(HomeArtwork.Background(), withAlpha: false)),
-        new("Home/0/frame_top", "home_0", "Home/0/frame_top.png", AssetEntry.Picture, PngWriter.Encode(HomeArtwork.Frame(top: true))),
-        new("Home/0/frame_bottom", "home_0", "Home/0/frame_bottom.png", AssetEntry.Picture, PngWriter.Encode(HomeArtwork.Frame(top: false))),
-        new("Home/1/ornament", "home_0", "Home/1/ornament.png", AssetEntry.Picture, PngWriter.Encode(HomeArtwork.Ornament(mincho))),
+        new("Home/0/background", "home_0", "Home/0/background.png", AssetEntry.Picture, PngCodec.Encode(HomeArtwork.Background(), withAlpha: false)),
+        new("Home/0/frame_top", "home_0", "Home/0/frame_top.png", AssetEntry.Picture, PngCodec.Encode(HomeArtwork.Frame(top: true))),
+        new("Home/0/frame_bottom", "home_0", "Home/0/frame_bottom.png", AssetEntry.Picture, PngCodec.Encode(HomeArtwork.Frame(top: false))),
+        new("Home/1/ornament", "home_0", "Home/1/ornament.png", AssetEntry.Picture, PngCodec.Encode(HomeArtwork.Ornament(mincho))),
     ];
 }

@@ -1,20 +1,39 @@
 using KagemiContent.Imaging;
+using SkiaSharp;
 
 namespace KagemiContent.Fonts;
 
 /// <summary>Sets lines of text in one face onto pictures, across or top to bottom as Japanese is written.</summary>
-internal sealed class TextSetter(TrueTypeFont font)
+internal sealed class TextSetter(SKTypeface typeface)
 {
     /// <summary>Characters that turn a quarter turn when written top to bottom.</summary>
     private const string Turned = "ー～…‥－—（）「」『』〔〕［］〈〉《》【】";
 
-    public TrueTypeFont Font { get; } = font;
+    public static TextSetter Load(string path) =>
+        new(SKTypeface.FromFile(path) ?? throw new InvalidDataException($"{path} is not a font Skia can read; point it at the IPA font's .ttf file."));
+
+    /// <summary>
+    /// Unhinted outlines at fractional positions, placed by their design advances: the same text at the
+    /// same size looks the same wherever it is set.
+    /// </summary>
+    private SKFont Font(float size) => new(typeface, size)
+    {
+        Hinting = SKFontHinting.None,
+        Subpixel = true,
+        LinearMetrics = true,
+        Edging = SKFontEdging.Antialias,
+    };
 
     public float Measure(string text, float size, float tracking = 0)
     {
-        var scale = size / Font.UnitsPerEm;
+        using var font = Font(size);
+        return Measure(font, text, size, tracking);
+    }
+
+    private static float Measure(SKFont font, string text, float size, float tracking)
+    {
         float w = 0;
-        foreach (var r in text.EnumerateRunes()) w += Font.Advance(Font.GlyphOf(r.Value)) * scale + tracking * size;
+        foreach (var r in text.EnumerateRunes()) w += font.MeasureText(r.ToString()) + tracking * size;
         return text.Length == 0 ? 0 : w - tracking * size;
     }
 
@@ -23,16 +42,20 @@ internal sealed class TextSetter(TrueTypeFont font)
     /// <summary>One line across, its baseline at <paramref name="baseline"/>.</summary>
     public void DrawLine(Raster target, string text, float x, float baseline, float size, Rgba colour, Align align = Align.Left, float tracking = 0)
     {
-        var w = Measure(text, size, tracking);
+        using var font = Font(size);
+        var w = Measure(font, text, size, tracking);
         if (align == Align.Centre) x -= w / 2;
         else if (align == Align.Right) x -= w;
-        var scale = size / Font.UnitsPerEm;
-        foreach (var r in text.EnumerateRunes())
+        Coverage.Blend(target, x - size, baseline - size * 1.3f, w + 2 * size, size * 1.8f, colour, (canvas, paint) =>
         {
-            var g = Font.GlyphOf(r.Value);
-            DrawGlyph(target, g, x, baseline, scale, colour, turned: false);
-            x += Font.Advance(g) * scale + tracking * size;
-        }
+            var pen = x;
+            foreach (var r in text.EnumerateRunes())
+            {
+                var ch = r.ToString();
+                canvas.DrawText(ch, pen, baseline, SKTextAlign.Left, font, paint);
+                pen += font.MeasureText(ch) + tracking * size;
+            }
+        });
     }
 
     /// <summary>
@@ -41,53 +64,34 @@ internal sealed class TextSetter(TrueTypeFont font)
     /// </summary>
     public float DrawColumn(Raster target, string text, float centreX, float top, float size, Rgba colour, float tracking = 0.1f)
     {
-        var scale = size / Font.UnitsPerEm;
-        var y = top;
-        foreach (var r in text.EnumerateRunes())
+        using var font = Font(size);
+        var length = ColumnLength(text, size, tracking);
+        Coverage.Blend(target, centreX - size * 1.5f, top - size, size * 3, length + size * 2, colour, (canvas, paint) =>
         {
-            var g = Font.GlyphOf(r.Value);
-            var ch = r.ToString();
-            var baseline = y + size * 0.88f;
-            if (ch is "、" or "。")
-                DrawGlyph(target, g, centreX - size * 0.5f + size * 0.6f, baseline - size * 0.6f, scale, colour, false);
-            else if (Turned.Contains(ch, StringComparison.Ordinal))
-                DrawGlyph(target, g, centreX, y + size * 0.5f, scale, colour, turned: true);
-            else
-                DrawGlyph(target, g, centreX - Font.Advance(g) * scale / 2, baseline, scale, colour, false);
-            y += size * (1 + tracking);
-        }
-        return y - top;
+            var y = top;
+            foreach (var r in text.EnumerateRunes())
+            {
+                var ch = r.ToString();
+                var advance = font.MeasureText(ch);
+                var baseline = y + size * 0.88f;
+                if (ch is "、" or "。")
+                    canvas.DrawText(ch, centreX + size * 0.1f, baseline - size * 0.6f, SKTextAlign.Left, font, paint);
+                else if (Turned.Contains(ch, StringComparison.Ordinal))
+                {
+                    // A quarter turn clockwise about the middle of the em box, which lands on the column's centre line.
+                    canvas.Save();
+                    canvas.Translate(centreX - size * 0.38f, y + size * 0.5f - advance / 2);
+                    canvas.RotateDegrees(90);
+                    canvas.DrawText(ch, 0, 0, SKTextAlign.Left, font, paint);
+                    canvas.Restore();
+                }
+                else
+                    canvas.DrawText(ch, centreX - advance / 2, baseline, SKTextAlign.Left, font, paint);
+                y += size * (1 + tracking);
+            }
+        });
+        return length;
     }
 
     public float ColumnLength(string text, float size, float tracking = 0.1f) => text.EnumerateRunes().Count() * size * (1 + tracking);
-
-    /// <summary>The coverage of one glyph, placed with its origin at (x, baseline); turned glyphs rotate about (x, baseline) as their centre.</summary>
-    private void DrawGlyph(Raster target, int glyph, float x, float baseline, float scale, Rgba colour, bool turned)
-    {
-        var outline = Font.Outline(glyph);
-        if (outline.Count == 0) return;
-        var em = Font.UnitsPerEm;
-        var adv = Font.Advance(glyph);
-        var mapped = outline.Select(c => c.Select(p =>
-        {
-            if (!turned) return (X: x + p.X * scale, Y: baseline - p.Y * scale);
-            // Turn a quarter clockwise about the em box centre, which sits at (x, baseline) here.
-            var cx = adv / 2f; var cy = em * 0.38f;
-            var dx = p.X - cx; var dy = p.Y - cy;
-            return (X: x + dy * scale, Y: baseline + dx * scale);
-        }).ToList()).ToList();
-        var minX = mapped.SelectMany(c => c).Min(p => p.X); var maxX = mapped.SelectMany(c => c).Max(p => p.X);
-        var minY = mapped.SelectMany(c => c).Min(p => p.Y); var maxY = mapped.SelectMany(c => c).Max(p => p.Y);
-        var ox = (int)MathF.Floor(minX) - 1; var oy = (int)MathF.Floor(minY) - 1;
-        var w = (int)MathF.Ceiling(maxX) - ox + 2; var h = (int)MathF.Ceiling(maxY) - oy + 2;
-        var rast = new CoverageRasterizer(w, h);
-        foreach (var c in mapped) rast.AddPolygon(c.Select(p => (p.X - ox, p.Y - oy)).ToList());
-        var cov = rast.Coverage();
-        for (var py = 0; py < h; py++)
-            for (var px = 0; px < w; px++)
-            {
-                var a = cov[py * w + px];
-                if (a > 0) target.Blend(ox + px, oy + py, colour, a);
-            }
-    }
 }

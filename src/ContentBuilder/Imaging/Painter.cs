@@ -1,58 +1,71 @@
+using SkiaSharp;
+
 namespace KagemiContent.Imaging;
 
-/// <summary>Anti-aliased shapes by distance: each pixel's coverage is its signed distance to the shape's edge.</summary>
+/// <summary>Shapes drawn anti-aliased by Skia and laid over the picture in linear light; the room's patterns and glows.</summary>
 internal static class Painter
 {
     public static void FillRect(Raster r, float x, float y, float w, float h, Rgba c) =>
-        Shape(r, x - 1, y - 1, w + 2, h + 2, c, (px, py) => MathF.Max(MathF.Max(x - px, px - (x + w)), MathF.Max(y - py, py - (y + h))));
+        Coverage.Blend(r, x, y, w, h, c, (canvas, paint) => canvas.DrawRect(x, y, w, h, paint));
 
-    public static void Line(Raster r, float x0, float y0, float x1, float y1, float width, Rgba c)
-    {
-        var minX = MathF.Min(x0, x1) - width; var minY = MathF.Min(y0, y1) - width;
-        var dx = x1 - x0; var dy = y1 - y0; var len2 = MathF.Max(dx * dx + dy * dy, 1e-6f);
-        Shape(r, minX, minY, MathF.Abs(dx) + 2 * width, MathF.Abs(dy) + 2 * width, c, (px, py) =>
+    /// <summary>A straight line with round ends.</summary>
+    public static void Line(Raster r, float x0, float y0, float x1, float y1, float width, Rgba c) =>
+        Coverage.Blend(r, MathF.Min(x0, x1) - width, MathF.Min(y0, y1) - width, MathF.Abs(x1 - x0) + 2 * width, MathF.Abs(y1 - y0) + 2 * width, c, (canvas, paint) =>
         {
-            var t = Math.Clamp(((px - x0) * dx + (py - y0) * dy) / len2, 0, 1);
-            var qx = x0 + t * dx - px; var qy = y0 + t * dy - py;
-            return MathF.Sqrt(qx * qx + qy * qy) - width / 2;
+            paint.Style = SKPaintStyle.Stroke;
+            paint.StrokeWidth = width;
+            paint.StrokeCap = SKStrokeCap.Round;
+            canvas.DrawLine(x0, y0, x1, y1, paint);
+        });
+
+    public static void Disc(Raster r, float cx, float cy, float radius, Rgba c) =>
+        Coverage.Blend(r, cx - radius, cy - radius, 2 * radius, 2 * radius, c, (canvas, paint) => canvas.DrawCircle(cx, cy, radius, paint));
+
+    public static void Ring(Raster r, float cx, float cy, float radius, float width, Rgba c) =>
+        Coverage.Blend(r, cx - radius - width, cy - radius - width, 2 * (radius + width), 2 * (radius + width), c, (canvas, paint) =>
+        {
+            paint.Style = SKPaintStyle.Stroke;
+            paint.StrokeWidth = width;
+            canvas.DrawCircle(cx, cy, radius, paint);
+        });
+
+    /// <summary>A rectangle's outline with rounded corners, the line centred on the rectangle's edge.</summary>
+    public static void Frame(Raster r, float x, float y, float w, float h, float radius, float width, Rgba c) =>
+        Coverage.Blend(r, x - width, y - width, w + 2 * width, h + 2 * width, c, (canvas, paint) =>
+        {
+            paint.Style = SKPaintStyle.Stroke;
+            paint.StrokeWidth = width;
+            canvas.DrawRoundRect(x, y, w, h, radius, radius, paint);
+        });
+
+    public static void FillRoundRect(Raster r, float x, float y, float w, float h, float radius, Rgba c) =>
+        Coverage.Blend(r, x, y, w, h, c, (canvas, paint) => canvas.DrawRoundRect(x, y, w, h, radius, radius, paint));
+
+    /// <summary>A filled polygon through the points, in order.</summary>
+    public static void Polygon(Raster r, Rgba c, params (float X, float Y)[] points)
+    {
+        var minX = points.Min(p => p.X); var minY = points.Min(p => p.Y);
+        Coverage.Blend(r, minX, minY, points.Max(p => p.X) - minX, points.Max(p => p.Y) - minY, c, (canvas, paint) =>
+        {
+            using var builder = new SKPathBuilder();
+            builder.MoveTo(points[0].X, points[0].Y);
+            foreach (var p in points.Skip(1)) builder.LineTo(p.X, p.Y);
+            builder.Close();
+            using var path = builder.Detach();
+            canvas.DrawPath(path, paint);
         });
     }
 
-    public static void Disc(Raster r, float cx, float cy, float radius, Rgba c) =>
-        Shape(r, cx - radius - 1, cy - radius - 1, 2 * radius + 2, 2 * radius + 2, c,
-            (px, py) => MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy)) - radius);
-
-    public static void Ring(Raster r, float cx, float cy, float radius, float width, Rgba c) =>
-        Shape(r, cx - radius - width, cy - radius - width, 2 * (radius + width), 2 * (radius + width), c,
-            (px, py) => MathF.Abs(MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy)) - radius) - width / 2);
-
-    /// <summary>A rectangle's outline with rounded corners.</summary>
-    public static void Frame(Raster r, float x, float y, float w, float h, float radius, float width, Rgba c) =>
-        Shape(r, x - width, y - width, w + 2 * width, h + 2 * width, c, (px, py) => MathF.Abs(RoundRect(px, py, x, y, w, h, radius)) - width / 2);
-
-    public static void FillRoundRect(Raster r, float x, float y, float w, float h, float radius, Rgba c) =>
-        Shape(r, x - 1, y - 1, w + 2, h + 2, c, (px, py) => RoundRect(px, py, x, y, w, h, radius));
-
-    public static float RoundRect(float px, float py, float x, float y, float w, float h, float radius)
+    /// <summary>A filled ellipse centred on (cx, cy) with radii (rx, ry), turned by <paramref name="angle"/> radians.</summary>
+    public static void Ellipse(Raster r, float cx, float cy, float rx, float ry, float angle, Rgba c)
     {
-        var cx = x + w / 2; var cy = y + h / 2;
-        var qx = MathF.Abs(px - cx) - (w / 2 - radius); var qy = MathF.Abs(py - cy) - (h / 2 - radius);
-        var outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0));
-        return outside + MathF.Min(MathF.Max(qx, qy), 0) - radius;
-    }
-
-    /// <summary>Blends <paramref name="c"/> wherever <paramref name="distance"/> is negative, with a one-pixel soft edge.</summary>
-    public static void Shape(Raster r, float x, float y, float w, float h, Rgba c, Func<float, float, float> distance)
-    {
-        var x0 = Math.Max(0, (int)MathF.Floor(x)); var x1 = Math.Min(r.Width, (int)MathF.Ceiling(x + w) + 1);
-        var y0 = Math.Max(0, (int)MathF.Floor(y)); var y1 = Math.Min(r.Height, (int)MathF.Ceiling(y + h) + 1);
-        for (var py = y0; py < y1; py++)
-            for (var px = x0; px < x1; px++)
-            {
-                var d = distance(px + 0.5f, py + 0.5f);
-                var cov = Math.Clamp(0.5f - d, 0, 1);
-                if (cov > 0) r.Blend(px, py, c, cov);
-            }
+        var reach = MathF.Max(rx, ry);
+        Coverage.Blend(r, cx - reach, cy - reach, 2 * reach, 2 * reach, c, (canvas, paint) =>
+        {
+            canvas.Translate(cx, cy);
+            canvas.RotateRadians(angle);
+            canvas.DrawOval(0, 0, rx, ry, paint);
+        });
     }
 
     /// <summary>Vertical gradient over the whole picture.</summary>

@@ -2,7 +2,7 @@ namespace KagemiContent.Imaging;
 
 /// <summary>
 /// A picture in linear light with straight alpha. Drawing works in linear light so that blends and
-/// blurs look as light does; the PNG writer turns it into sRGB bytes.
+/// blurs look as light does; PngCodec turns it into sRGB bytes.
 /// </summary>
 internal sealed class Raster
 {

@@ -22,7 +22,7 @@ internal static class CatalogWriter
         if (duplicate != null) throw new BuildException($"the address \"{duplicate.Key}\" is made twice; each asset needs its own address.");
         var bundles = sorted.GroupBy(a => a.Bundle).OrderBy(g => g.Key, StringComparer.Ordinal).Select(g =>
         {
-            var tar = TarWriter.Write(g.OrderBy(a => a.EntryPath, StringComparer.Ordinal).Select(a => (a.EntryPath, a.Data)));
+            var tar = TarPacker.Write(g.OrderBy(a => a.EntryPath, StringComparer.Ordinal).Select(a => (a.EntryPath, a.Data)));
             return new Bundle(g.Key, "bundles/" + g.Key + ".bundle", BundleCipher.Encrypt(tar, key));
         }).ToList();
 

@@ -8,7 +8,7 @@ namespace KagemiContent.Params;
 /// "{asset}/Components/dataset": the camera's path, the blade line lifted onto the path object's plane
 /// (y = 0 locally; the object's height is the camera's). It starts high enough to see about a quarter
 /// of the blade, may come down to a few centimetres, and begins in the upper blade where the hamon is
-/// liveliest.
+/// liveliest. Worked out in centimetres, written in the scene's metres.
 /// </summary>
 internal static class CameraPathFile
 {
@@ -19,12 +19,12 @@ internal static class CameraPathFile
         {
             w.WriteStartObject();
             w.WriteStartObject("camera_point");
-            w.Number("init", init);
-            w.Number("near_limit", 5);
+            w.Number("init", ModelFrame.ToScene(init));
+            w.Number("near_limit", ModelFrame.ToScene(5));
             w.Number("t_init", 0.22f);
-            w.List3("top", line.Top with { Y = 0 });
-            w.List3("middle", line.Middle with { Y = 0 });
-            w.List3("bottom", line.Bottom with { Y = 0 });
+            w.List3("top", ModelFrame.ToScene(line.Top with { Y = 0 }));
+            w.List3("middle", ModelFrame.ToScene(line.Middle with { Y = 0 }));
+            w.List3("bottom", ModelFrame.ToScene(line.Bottom with { Y = 0 }));
             w.WriteEndObject();
             w.WriteEndObject();
         });

@@ -8,7 +8,7 @@ namespace KagemiContent.Params;
 /// "{asset}/Free/freemodedataset": the blade line fitted to the model (tip → tang end, model
 /// coordinates) and the two lights. The tilt light starts above the back side of the upper blade; the
 /// touch light just above the blade, from where it jumps under the fingers; both move to the other
-/// side when the sword is turned over.
+/// side when the sword is turned over. Worked out in centimetres, written in the scene's metres.
 /// </summary>
 internal static class FreeModeDataSetFile
 {
@@ -19,17 +19,17 @@ internal static class FreeModeDataSetFile
         {
             w.WriteStartObject();
             w.WriteStartObject("sword_line");
-            w.Vector("top", line.Top);
-            w.Vector("middle", line.Middle);
-            w.Vector("bottom", line.Bottom);
+            w.Vector("top", ModelFrame.ToScene(line.Top));
+            w.Vector("middle", ModelFrame.ToScene(line.Middle));
+            w.Vector("bottom", ModelFrame.ToScene(line.Bottom));
             w.WriteEndObject();
             w.WriteStartObject("light_control");
-            w.Number("moveLightDif_front", -9);
-            w.Number("moveLightDif_back", 9);
-            w.Number("touchMoveLightDif_front", -4);
-            w.Number("touchMoveLightDif_back", 4);
-            w.Vector("moveLightPos", new Vector3(upper.X - 9, 28, upper.Z));
-            w.Vector("touchMoveLightPos", new Vector3(upper.X - 4, 14, upper.Z));
+            w.Number("moveLightDif_front", ModelFrame.ToScene(-9));
+            w.Number("moveLightDif_back", ModelFrame.ToScene(9));
+            w.Number("touchMoveLightDif_front", ModelFrame.ToScene(-4));
+            w.Number("touchMoveLightDif_back", ModelFrame.ToScene(4));
+            w.Vector("moveLightPos", ModelFrame.ToScene(new Vector3(upper.X - 9, 28, upper.Z)));
+            w.Vector("touchMoveLightPos", ModelFrame.ToScene(new Vector3(upper.X - 4, 14, upper.Z)));
             w.WriteEndObject();
             w.WriteEndObject();
         });

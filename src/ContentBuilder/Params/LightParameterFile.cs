@@ -1,4 +1,5 @@
 using System.Numerics;
+using KagemiContent.Blade;
 using KagemiContent.Build;
 using KagemiContent.Exhibition;
 
@@ -7,7 +8,8 @@ namespace KagemiContent.Params;
 /// <summary>
 /// "{asset}/Param/lightparameter": the sword's lights. The two movable lights become point lights of a
 /// reach that covers the blade; each stand light gets a soft directional light below it, warm or cool
-/// after the steel. Intensities are relative (1 = the template's own light).
+/// after the steel. Intensities are relative (1 = the template's own light). Positions and reaches are
+/// worked out in centimetres and written in the scene's metres.
 /// </summary>
 internal static class LightParameterFile
 {
@@ -34,9 +36,9 @@ internal static class LightParameterFile
         w.WriteStartObject();
         w.WriteString("path", path);
         w.WriteNumber("type", type);
-        w.Vector("position", position);
+        w.Vector("position", ModelFrame.ToScene(position));
         w.Vector("rotation", rotation);
-        w.Number("range", range);
+        w.Number("range", ModelFrame.ToScene(range));
         w.Number("intensity", intensity);
         w.Colour("color", colour.R, colour.G, colour.B);
         w.WriteEndObject();

@@ -26,7 +26,7 @@ internal static class HomeArtwork
         Painter.FillRect(r, 0, 0, 1080, 56, PictureStyle.Lacquer);
         Painter.Line(r, 0, 57, 1080, 57, 3, PictureStyle.Gold);
         Painter.Line(r, 0, 67, 1080, 67, 1.2f, PictureStyle.Gold);
-        Painter.Shape(r, 520, 36, 40, 40, PictureStyle.Gold, (x, y) => (MathF.Abs(x - 540) + MathF.Abs(y - 57)) - 16);
+        Painter.Polygon(r, PictureStyle.Gold, (540, 41), (556, 57), (540, 73), (524, 57));
         if (!top) return Flipped(r);
         return r;
     }
@@ -42,13 +42,8 @@ internal static class HomeArtwork
         {
             var a = i * MathF.Tau / 16;
             var px = c + MathF.Cos(a) * 130; var py = c + MathF.Sin(a) * 130;
-            Painter.Shape(r, px - 60, py - 60, 120, 120, PictureStyle.Gold.WithAlpha(0.85f), (x, y) =>
-            {
-                // A petal: an ellipse along the radius.
-                var dx = x - px; var dy = y - py;
-                var u = dx * MathF.Cos(a) + dy * MathF.Sin(a); var v = -dx * MathF.Sin(a) + dy * MathF.Cos(a);
-                return (MathF.Sqrt(u * u / (62f * 62f) + v * v / (20f * 20f)) - 1) * 20;
-            });
+            // A petal: an ellipse along the radius.
+            Painter.Ellipse(r, px, py, 62, 20, a, PictureStyle.Gold.WithAlpha(0.85f));
         }
         Painter.Disc(r, c, c, 70, PictureStyle.Lacquer);
         Painter.Ring(r, c, c, 70, 3, PictureStyle.Gold);

@@ -44,12 +44,12 @@ internal static class SeedWriter
                 }
                 var video = VideoMaker.Encode(VaultMedia.VideoFrames(model, 60, 640, 360), 24, ffmpeg);
                 Save(media, $"benefit{item.Id}.mp4", video, written);
-                Save(media, thumb, PngWriter.Encode(VaultMedia.Thumbnail(picture), withAlpha: false), written);
+                Save(media, thumb, PngCodec.Encode(VaultMedia.Thumbnail(picture), withAlpha: false), written);
                 items.Add((item, thumb, $"benefit{item.Id}.mp4", 2));
                 continue;
             }
-            Save(media, $"benefit{item.Id}.png", PngWriter.Encode(picture, withAlpha: false), written);
-            Save(media, thumb, PngWriter.Encode(VaultMedia.Thumbnail(picture), withAlpha: false), written);
+            Save(media, $"benefit{item.Id}.png", PngCodec.Encode(picture, withAlpha: false), written);
+            Save(media, thumb, PngCodec.Encode(VaultMedia.Thumbnail(picture), withAlpha: false), written);
             items.Add((item, thumb, $"benefit{item.Id}.png", 1));
         }
 

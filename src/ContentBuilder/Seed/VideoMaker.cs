@@ -14,7 +14,7 @@ internal static class VideoMaker
         try
         {
             var n = 0;
-            foreach (var f in frames) File.WriteAllBytes(Path.Combine(dir, $"f{n++:000}.png"), PngWriter.Encode(f, withAlpha: false));
+            foreach (var f in frames) File.WriteAllBytes(Path.Combine(dir, $"f{n++:000}.png"), PngCodec.Encode(f, withAlpha: false));
             var output = Path.Combine(dir, "out.mp4");
             var start = new ProcessStartInfo(ffmpeg) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
             foreach (var a in new[] { "-y", "-loglevel", "error", "-framerate", fps.ToString(), "-i", Path.Combine(dir, "f%03d.png"),

@@ -7,7 +7,7 @@ namespace KagemiContent.Tour;
 /// <summary>
 /// "{asset}/Navi/i18n/ja/dataset": the node file. Every node has its three sections and every transition
 /// its three targets; positions and rotations are texts of three numbers; pictures and narration are
-/// named "image_NN" and "voice_NN", loaded beside the file.
+/// named "image_NN" and "voice_NN", loaded beside the file. Positions are in the scene's metres.
 /// </summary>
 internal static class TourFile
 {
@@ -34,16 +34,16 @@ internal static class TourFile
             w.WriteNumber("type", explore ? 1 : 0);
             w.WriteStartObject("collision");
             var (min, max) = explore ? TourPlan.ExploreZone(shape) : default;
-            w.WriteString("min", explore ? JsonText.Triple(min) : "");
-            w.WriteString("max", explore ? JsonText.Triple(max) : "");
+            w.WriteString("min", explore ? JsonText.Triple(ModelFrame.ToScene(min)) : "");
+            w.WriteString("max", explore ? JsonText.Triple(ModelFrame.ToScene(max)) : "");
             w.WriteEndObject();
             w.WriteEndObject();
 
             w.WriteStartObject("transition");
             w.WriteNumber("easing", SineInOut);
             w.WriteNumber("duration", i == 0 ? 1.5 : 2.2);
-            Pose(w, "camera", JsonText.Triple(pose.CameraPosition), JsonText.Triple(pose.CameraRotation));
-            Pose(w, "light", JsonText.Triple(pose.LightPosition), "");
+            Pose(w, "camera", JsonText.Triple(ModelFrame.ToScene(pose.CameraPosition)), JsonText.Triple(pose.CameraRotation));
+            Pose(w, "light", JsonText.Triple(ModelFrame.ToScene(pose.LightPosition)), "");
             Pose(w, "model", "0,0,0", JsonText.Triple(pose.ModelRotation));
             w.WriteEndObject();
 

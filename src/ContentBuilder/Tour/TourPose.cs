@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace KagemiContent.Tour;
 
-/// <summary>Where a tour step puts the camera, the touch light and the sword (world; Euler degrees z, x, y as the scene reads them).</summary>
+/// <summary>
+/// Where a tour step puts the camera, the touch light and the sword (world, in centimetres as the blade's form is;
+/// the tour file writes them in metres; Euler degrees z, x, y as the scene reads them).
+/// </summary>
 internal sealed record TourPose(Vector3 CameraPosition, Vector3 CameraRotation, Vector3 LightPosition, Vector3 ModelRotation, Vector3 Target)
 {
     /// <summary>Vertical field of view the poses are framed for; the viewer's cameras use the same.</summary>
