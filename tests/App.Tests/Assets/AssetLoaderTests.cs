@@ -1,4 +1,5 @@
 using Kagemi.Engine;
+using Kagemi.Tests.Fixtures;
 
 namespace KagemiApp.Tests.Assets;
 
@@ -154,5 +155,24 @@ public class AssetLoaderTests
 
         Assert.Null(rig.Load<TextAsset>(ContentRig.Text));
         Assert.False(File.Exists(Path.Combine(rig.CacheDir, "app_1001.bundle")));
+    }
+
+    [Fact]
+    public void A_picture_declaring_too_many_pixels_fails_its_load_once_without_being_decoded()
+    {
+        using var rig = new ContentRig();
+        Assert.True(rig.LoadCatalog());
+        var failures = new List<Exception>();
+        AssetLoader.ExceptionHandler = failures.Add;
+        var answers = new List<Texture?>();
+
+        AssetLoader.Load<Texture>(ContentRig.HugePicture, answers.Add);
+        rig.StepUntil(() => answers.Count > 0, "the load of the huge picture answering");
+        rig.Host.Step(3);
+
+        Assert.Equal([null], answers);
+        Assert.Contains($"declares {OversizedPicture.Side} × {OversizedPicture.Side} pixels", Assert.Single(failures).Message);
+        Assert.False(Indicator.Actived);
+        Assert.Equal(ContentRig.PictureColour, rig.Load<Texture>(ContentRig.Picture)!.GetPixel(0, 0));    // the bundle itself is fine
     }
 }
