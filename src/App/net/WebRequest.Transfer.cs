@@ -37,9 +37,9 @@ public sealed partial class WebRequest
 
     private enum ReplyBody { Text, Bytes, Texture }
 
-    private sealed record Pending(HttpRequestMessage? Request, string? Refusal, ReplyBody Kind, Action<WebResponse>? Callback);
+    private sealed record Pending(HttpRequestMessage? Request, string? Refusal, ReplyBody Kind, Action<WebResponse>? Callback, DownloadProgress? Progress);
 
-    private static void Send(HttpMethod method, string uri, byte[]? body, string? contentType, ReplyBody kind, Action<WebResponse>? callback)
+    private static void Send(HttpMethod method, string uri, byte[]? body, string? contentType, ReplyBody kind, Action<WebResponse>? callback, DownloadProgress? progress = null)
     {
         var host = Host();
         var runtime = Runtime.Current;
@@ -48,11 +48,11 @@ public sealed partial class WebRequest
         Pending pending;
         try
         {
-            pending = new Pending(Build(method, uri, body, contentType), null, kind, callback);
+            pending = new Pending(Build(method, uri, body, contentType), null, kind, callback, progress);
         }
         catch (ArgumentException e)
         {
-            pending = new Pending(null, e.Message, kind, callback);
+            pending = new Pending(null, e.Message, kind, callback, progress);
         }
         host.running.Add(pending);
         _ = RunAsync(host, runtime, pending, limit);
@@ -82,11 +82,11 @@ public sealed partial class WebRequest
     {
         var response = pending.Request == null
             ? Failed(new WebResponse(), pending.Kind, pending.Refusal)
-            : await TransferAsync(pending.Request, pending.Kind, limit).ConfigureAwait(false);
+            : await TransferAsync(pending.Request, pending.Kind, limit, pending.Progress).ConfigureAwait(false);
         runtime.Post(() => host.Complete(pending, response));
     }
 
-    private static async Task<WebResponse> TransferAsync(HttpRequestMessage request, ReplyBody kind, TimeSpan limit)
+    private static async Task<WebResponse> TransferAsync(HttpRequestMessage request, ReplyBody kind, TimeSpan limit, DownloadProgress? progress)
     {
         var response = new WebResponse();
         using var timeout = new CancellationTokenSource(limit, Clock);
@@ -102,7 +102,9 @@ public sealed partial class WebRequest
             else response.result = TransferResult.Success;
             response.minVersion = HeaderOf(reply, "Min-Version");
             response.nowVersion = HeaderOf(reply, "Now-Version");
-            var bytes = await reply.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            var bytes = progress == null
+                ? await reply.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false)
+                : await progress.ReadAsync(reply.Content, timeout.Token).ConfigureAwait(false);
             Fill(response, kind, bytes);
         }
         catch (OperationCanceledException) when (timeout.IsCancellationRequested)
