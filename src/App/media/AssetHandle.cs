@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using KagemiApp.Networking;
 
 namespace KagemiApp;
 
@@ -16,8 +17,17 @@ public sealed class AssetHandle(string address)
     public object? Result { get; private set; }
     public bool IsReleased { get; private set; }
 
-    /// <summary>Completion from 0 to 1: half once its bundle is at hand, whole when the asset is ready.</summary>
-    public float PercentComplete => IsDone ? 1f : progress;
+    /// <summary>The part of the completion that getting the bundle stands for; unpacking and decoding make up the rest.</summary>
+    internal const float BundleShare = 0.9f;
+
+    /// <summary>The download of the asset's bundle, while one may run.</summary>
+    internal DownloadProgress? Download { get; set; }
+
+    /// <summary>
+    /// Completion from 0 to 1: the received share of its bundle's bytes up to <see cref="BundleShare"/>,
+    /// that share once the bundle is at hand, whole when the asset is ready.
+    /// </summary>
+    public float PercentComplete => IsDone ? 1f : Math.Max(progress, (Download?.Fraction ?? 0f) * BundleShare);
 
     /// <summary>Runs <paramref name="action"/> when the load is done; at once when it is done already.</summary>
     public void WhenDone(Action<AssetHandle> action)
@@ -37,6 +47,7 @@ public sealed class AssetHandle(string address)
         // A released handle still answers its waiters but keeps nothing alive.
         Result = IsReleased ? null : result;
         IsDone = true;
+        Download = null;
         var actions = waiting;
         waiting = null;
         if (actions == null) return;

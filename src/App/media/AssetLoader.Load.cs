@@ -54,14 +54,14 @@ public sealed partial class AssetLoader
         }
         var bundle = current.FindBundle(asset.Bundle)!;
         var key = BundleKey;
-        ObtainBundle(current, bundle, path =>
+        handle.Download = ObtainBundle(current, bundle, path =>
         {
             if (path == null)
             {
                 handle.Complete(null);
                 return;
             }
-            handle.Report(0.5f);
+            handle.Report(AssetHandle.BundleShare);
             RunAside(() => AssetDecoder.Decode(path, asset, key, wanted), result =>
             {
                 try { handle.Complete(AssetDecoder.Finish(result, asset, wanted)); }

@@ -1,59 +1,75 @@
 using System.Runtime.InteropServices;
-using Raylib_cs;
-using RImage = Raylib_cs.Image;
+using SkiaSharp;
 
 namespace Kagemi.Engine;
 
-/// <summary>Picture decoding and encoding on the CPU; works without a window.</summary>
-internal static unsafe class ImageCodec
+/// <summary>Picture decoding and encoding on the CPU; works without a window and on any thread.</summary>
+internal static class ImageCodec
 {
+    /// <summary>
+    /// The size of a PNG or JPEG as its header declares it, read without decoding; none when the
+    /// bytes are no picture. Throws when the declared size is beyond <see cref="Texture.MaxPixels"/>
+    /// or <see cref="Texture.MaxSide"/>, so that a small file cannot make a decode of gigabytes.
+    /// </summary>
+    public static (int Width, int Height)? ReadSize(byte[] encoded, string name)
+    {
+        using var codec = Open(encoded);
+        if (codec == null) return null;
+        var (w, h) = (codec.Info.Width, codec.Info.Height);
+        Check(w, h, name);
+        return (w, h);
+    }
+
     public static Texture? Decode(byte[] encoded, string name)
     {
-        if (encoded.Length < 8) return null;
-        var ext = DetectExtension(encoded);
-        if (ext == null) return null;
-        RImage img;
-        fixed (byte* p = encoded)
-        {
-            var e = (sbyte*)Marshal.StringToHGlobalAnsi(ext);
-            try { img = Raylib.LoadImageFromMemory(e, p, encoded.Length); }
-            finally { Marshal.FreeHGlobal((IntPtr)e); }
-        }
-        if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
+        using var codec = Open(encoded);
+        if (codec == null) return null;
+        var (w, h) = (codec.Info.Width, codec.Info.Height);
+        Check(w, h, name);
+        // No colour space: the stored values are taken as they are, as the renderer expects them.
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pixels = new byte[info.BytesSize];
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
         {
-            Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[img.Width * img.Height * 4];
-            Marshal.Copy((IntPtr)img.Data, bytes, 0, bytes.Length);
-            return new Texture(img.Width, img.Height, bytes) { Name = name };
+            var result = codec.GetPixels(info, handle.AddrOfPinnedObject());
+            if (result != SKCodecResult.Success) return null;
         }
-        finally { Raylib.UnloadImage(img); }
+        finally { handle.Free(); }
+        return new Texture(w, h, pixels) { Name = name };
     }
 
     /// <summary>PNG bytes of a texture.</summary>
     public static byte[] EncodePng(Texture t)
     {
-        fixed (byte* p = t.Pixels)
+        var info = new SKImageInfo(t.Width, t.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var handle = GCHandle.Alloc(t.Pixels, GCHandleType.Pinned);
+        try
         {
-            var img = new RImage { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            int size;
-            var e = (sbyte*)Marshal.StringToHGlobalAnsi(".png");
-            try
-            {
-                var data = Raylib.ExportImageToMemory(img, e, &size);
-                var result = new byte[size];
-                Marshal.Copy((IntPtr)data, result, 0, size);
-                Raylib.MemFree(data);
-                return result;
-            }
-            finally { Marshal.FreeHGlobal((IntPtr)e); }
+            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), info.RowBytes);
+            using var data = pixmap.Encode(SKEncodedImageFormat.Png, 100)
+                ?? throw new InvalidOperationException($"The picture '{t.Name}' could not be written as PNG.");
+            return data.ToArray();
         }
+        finally { handle.Free(); }
     }
 
-    private static string? DetectExtension(byte[] b)
+    private static SKCodec? Open(byte[] encoded)
     {
-        if (b[0] == 0x89 && b[1] == 'P' && b[2] == 'N' && b[3] == 'G') return ".png";
-        if (b[0] == 0xFF && b[1] == 0xD8) return ".jpg";
+        if (encoded.Length < 8) return null;
+        using var data = SKData.CreateCopy(encoded);
+        var codec = SKCodec.Create(data);
+        if (codec == null) return null;
+        if (codec.EncodedFormat is SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg && codec.Info.Width > 0 && codec.Info.Height > 0)
+            return codec;
+        codec.Dispose();
         return null;
+    }
+
+    private static void Check(int width, int height, string name)
+    {
+        if (width > Texture.MaxSide || height > Texture.MaxSide || (long)width * height > Texture.MaxPixels)
+            throw new InvalidDataException(
+                $"The picture '{name}' declares {width} × {height} pixels, beyond the {Texture.MaxSide}-pixel side and {Texture.MaxPixels:N0} pixels a picture may have; make it smaller.");
     }
 }

@@ -8,6 +8,13 @@ public sealed class Texture : IDisposable
 {
     private static int nextId;
 
+    /// <summary>
+    /// The most pixels a decoded picture may have (64 MB of RGBA), and its longest side: far above
+    /// any picture of the content or an uploaded photo, far below what would exhaust memory.
+    /// </summary>
+    public const long MaxPixels = 4096L * 4096;
+    public const int MaxSide = 8192;
+
     public int Id { get; } = Interlocked.Increment(ref nextId);
     public int Width { get; }
     public int Height { get; }
@@ -55,12 +62,14 @@ public sealed class Texture : IDisposable
     /// <summary>
     /// A picture of the app's own content: its size is read from the file's header now, its pixels
     /// are decoded when first drawn, so pages that are never shown cost no decoding at start.
-    /// Falls back to decoding at once when the header cannot be read.
+    /// None when the bytes are not a picture.
     /// </summary>
+    /// <exception cref="InvalidDataException">The header declares more than <see cref="MaxPixels"/> or a side beyond <see cref="MaxSide"/>.</exception>
     public static Texture? DecodeDeferred(byte[] encoded, string name = "") =>
-        ImageHeader.TryReadSize(encoded, out var w, out var h) ? new Texture(w, h, encoded, name) : Decode(encoded, name);
+        ImageCodec.ReadSize(encoded, name) is var (w, h) ? new Texture(w, h, encoded, name) : null;
 
     /// <summary>Decodes PNG or JPEG bytes; none when the bytes are not a picture.</summary>
+    /// <exception cref="InvalidDataException">The header declares more than <see cref="MaxPixels"/> or a side beyond <see cref="MaxSide"/>; nothing was decoded.</exception>
     public static Texture? Decode(byte[] encoded, string name = "") => ImageCodec.Decode(encoded, name);
 
     /// <summary>The picture as PNG bytes.</summary>

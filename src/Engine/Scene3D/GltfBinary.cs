@@ -1,58 +1,114 @@
-using System.Buffers.Binary;
+using System.Numerics;
 using System.Text.Json;
+using SharpGLTF.Schema2;
+using SharpGLTF.Validation;
 
 namespace Kagemi.Engine;
 
 /// <summary>
-/// Reads glTF 2.0 binary files (.glb): the JSON chunk describes meshes, materials and nodes, the
-/// binary chunk holds their vertex data and the embedded PNG or JPEG pictures. Only what the
-/// content uses is read: triangle primitives, the metallic-roughness material, node transforms.
+/// Reads glTF 2.0 binary files (.glb) into the engine's model types: triangle primitives, the
+/// metallic-roughness material with its embedded PNG or JPEG pictures, node transforms. Values are
+/// taken in the file's own units and axes; nothing here rescales or turns the model.
 /// </summary>
-public static partial class GltfBinary
+public static class GltfBinary
 {
-    private const uint Magic = 0x46546C67; // "glTF"
-    private const uint JsonChunk = 0x4E4F534A; // "JSON"
-    private const uint BinChunk = 0x004E4942; // "BIN\0"
-
     /// <summary>Reads a whole file; throws <see cref="InvalidDataException"/> saying what is wrong with it.</summary>
     public static GltfModel Read(byte[] glb, string name = "model")
     {
-        var (json, bin) = SplitChunks(glb, name);
-        using var doc = ParseJson(json, name);
-        var reader = new GltfReader(doc.RootElement, bin, name);
-        return reader.ReadModel();
+        var root = Parse(glb, name);
+        var pictures = new Dictionary<int, Texture>();
+        var materials = root.LogicalMaterials.Select(m => ReadMaterial(m, name, pictures)).ToArray();
+        var meshes = root.LogicalMeshes.Select(m => ReadMesh(m, name)).ToArray();
+        var nodes = root.LogicalNodes.Select(n => ReadNode(n, name)).ToArray();
+        var roots = (root.DefaultScene?.VisualChildren ?? root.LogicalNodes.Where(n => n.VisualParent == null))
+            .Select(n => n.LogicalIndex).ToArray();
+        return new GltfModel { Materials = materials, Meshes = meshes, Nodes = nodes, RootNodes = roots };
     }
 
-    private static (ReadOnlyMemory<byte> Json, ReadOnlyMemory<byte> Bin) SplitChunks(byte[] glb, string name)
+    private static ModelRoot Parse(byte[] glb, string name)
     {
-        var span = glb.AsSpan();
-        if (span.Length < 20 || BinaryPrimitives.ReadUInt32LittleEndian(span) != Magic)
+        if (glb.Length < 12 || glb[0] != 'g' || glb[1] != 'l' || glb[2] != 'T' || glb[3] != 'F')
             throw Bad(name, "it does not start with the glTF binary header; export the model as .glb");
-        var version = BinaryPrimitives.ReadUInt32LittleEndian(span[4..]);
-        if (version != 2) throw Bad(name, $"it is glTF version {version}; export it as glTF 2.0");
-        var length = BinaryPrimitives.ReadUInt32LittleEndian(span[8..]);
-        if (length > span.Length) throw Bad(name, $"the header promises {length} bytes but the file has {span.Length}; it was cut short, fetch it again");
-
-        ReadOnlyMemory<byte> json = default, bin = default;
-        var pos = 12;
-        while (pos + 8 <= length)
+        try
         {
-            var chunkLength = (int)BinaryPrimitives.ReadUInt32LittleEndian(span[pos..]);
-            var chunkType = BinaryPrimitives.ReadUInt32LittleEndian(span[(pos + 4)..]);
-            var body = pos + 8;
-            if (chunkLength < 0 || body + chunkLength > length) throw Bad(name, "a chunk runs past the end of the file; fetch it again");
-            if (chunkType == JsonChunk && json.IsEmpty) json = glb.AsMemory(body, chunkLength);
-            else if (chunkType == BinChunk && bin.IsEmpty) bin = glb.AsMemory(body, chunkLength);
-            pos = body + ((chunkLength + 3) & ~3);
+            // The pictures are decoded by the engine itself, with its size limit, not by the reader.
+            return ModelRoot.ParseGLB(glb, new ReadSettings { Validation = ValidationMode.Strict, ImageDecoder = _ => true });
         }
-        if (json.IsEmpty) throw Bad(name, "it has no JSON chunk; re-export the model");
-        return (json, bin);
+        catch (Exception e) when (e is ModelException or InvalidDataException or JsonException or IOException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            throw Bad(name, $"{e.Message.TrimEnd('.')}; re-export it as glTF 2.0 binary with every buffer and picture embedded");
+        }
     }
 
-    private static JsonDocument ParseJson(ReadOnlyMemory<byte> json, string name)
+    private static Material ReadMaterial(SharpGLTF.Schema2.Material m, string name, Dictionary<int, Texture> pictures)
     {
-        try { return JsonDocument.Parse(json); }
-        catch (JsonException e) { throw Bad(name, $"its JSON chunk does not parse ({e.Message}); re-export the model"); }
+        var material = new Material { Name = m.Name ?? $"material_{m.LogicalIndex}", DoubleSided = m.DoubleSided };
+        if (m.FindChannel("BaseColor") is { } baseColor)
+        {
+            var c = baseColor.Color;
+            material.BaseColorFactor = new Color(c.X, c.Y, c.Z, c.W);
+            material.BaseColorTexture = Picture(baseColor.Texture, name, pictures);
+        }
+        if (m.FindChannel("MetallicRoughness") is { } metalRough)
+        {
+            material.MetallicFactor = metalRough.GetFactor("MetallicFactor");
+            material.RoughnessFactor = metalRough.GetFactor("RoughnessFactor");
+            material.MetallicRoughnessTexture = Picture(metalRough.Texture, name, pictures);
+        }
+        if (m.FindChannel("Normal") is { } normal)
+        {
+            material.NormalScale = normal.GetFactor("NormalScale");
+            material.NormalTexture = Picture(normal.Texture, name, pictures);
+        }
+        return material;
+    }
+
+    private static Texture? Picture(SharpGLTF.Schema2.Texture? texture, string name, Dictionary<int, Texture> pictures)
+    {
+        if (texture?.PrimaryImage is not { } image) return null;
+        if (pictures.TryGetValue(image.LogicalIndex, out var done)) return done;
+        var label = $"{name}/{image.Name ?? "image_" + image.LogicalIndex}";
+        var bytes = image.Content.Content.ToArray();
+        Texture? decoded;
+        try { decoded = Texture.Decode(bytes, label); }
+        catch (InvalidDataException e) { throw Bad(name, e.Message.TrimEnd('.')); }
+        return pictures[image.LogicalIndex] = decoded
+            ?? throw Bad(name, $"picture {image.LogicalIndex} is not a PNG or JPEG that decodes");
+    }
+
+    private static GltfMesh ReadMesh(SharpGLTF.Schema2.Mesh mesh, string name)
+    {
+        var meshName = mesh.Name ?? $"mesh_{mesh.LogicalIndex}";
+        var primitives = new List<GltfPrimitive>();
+        foreach (var p in mesh.Primitives)
+        {
+            if (p.DrawPrimitiveType != PrimitiveType.TRIANGLES)
+                throw Bad(name, $"mesh '{meshName}' draws {p.DrawPrimitiveType}; only triangle lists are read, triangulate it on export");
+            var positions = p.GetVertexAccessor("POSITION")?.AsVector3Array().ToArray()
+                ?? throw Bad(name, $"a primitive of mesh '{meshName}' has no POSITION");
+            var normals = p.GetVertexAccessor("NORMAL")?.AsVector3Array().ToArray();
+            var uvs = p.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array().ToArray();
+            var tangents = p.GetVertexAccessor("TANGENT")?.AsVector4Array().ToArray();
+            var indices = p.IndexAccessor == null
+                ? Enumerable.Range(0, positions.Length).ToArray()
+                : p.GetIndices().Select(i => i > int.MaxValue ? -1 : (int)i).ToArray();
+            var primitiveName = primitives.Count == 0 ? meshName : $"{meshName}_{primitives.Count}";
+            try { primitives.Add(new GltfPrimitive(new Mesh(primitiveName, positions, indices, normals, uvs, tangents), p.Material?.LogicalIndex)); }
+            catch (ArgumentException e) { throw Bad(name, e.Message.TrimEnd('.')); }
+        }
+        return new GltfMesh(meshName, primitives);
+    }
+
+    private static GltfNode ReadNode(Node node, string name)
+    {
+        var nodeName = node.Name ?? $"node_{node.LogicalIndex}";
+        var children = node.VisualChildren.Select(c => c.LogicalIndex).ToArray();
+        if (!Matrix4x4.Decompose(node.LocalMatrix, out var scale, out var rotation, out var translation))
+            throw Bad(name, $"the matrix of node '{nodeName}' is not a rotation, scale and move; export it with TRS values");
+        var t = node.LocalTransform;
+        // A file with separate values keeps them exactly; only a matrix needs taking apart.
+        if (!t.IsMatrix) (scale, rotation, translation) = (t.Scale, t.Rotation, t.Translation);
+        return new GltfNode(nodeName, node.Mesh?.LogicalIndex, children, translation, rotation, scale);
     }
 
     internal static InvalidDataException Bad(string name, string why) => new($"The model '{name}' cannot be read: {why}.");

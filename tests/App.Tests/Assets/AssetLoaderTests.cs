@@ -1,4 +1,7 @@
 using Kagemi.Engine;
+using Kagemi.Tests.Fixtures;
+using KagemiApp.Networking;
+using KagemiApp.Tests.Net;
 
 namespace KagemiApp.Tests.Assets;
 
@@ -91,15 +94,40 @@ public class AssetLoaderTests
         AssetLoader.UnloadAll();
 
         Assert.True(rig.LoadCatalog());
-        var gate = rig.Peer.Hold(ContentRig.ModelBundlePath, rig.ModelBundle);
+        // A slow link: half the model's bundle arrives, then the rest waits.
+        var gate = rig.Peer.HoldAfter(ContentRig.ModelBundlePath, rig.ModelBundle, rig.ModelBundle.Length / 2);
         GameObject? model = null;
         AssetLoader.Load<GameObject>(ContentRig.Model, m => model = m);
-        rig.StepUntil(() => rig.Peer.CountOf(ContentRig.ModelBundlePath) == 1, "the model's bundle being asked for");
+        rig.StepUntil(() => AssetLoader.PercentComplete() > 0f, "the progress moving while the bundle downloads");
         rig.Host.Step(3);
-        Assert.Equal(0f, AssetLoader.PercentComplete());
+        var midway = AssetLoader.PercentComplete();
+        Assert.InRange(midway, 0.2f, 0.6f);    // about half of the bytes, in the part the download stands for
+        Assert.Null(model);
         gate.SetResult();
         rig.StepUntil(() => model != null, "the model arriving");
         Assert.Equal(1f, AssetLoader.PercentComplete());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bundle_reply_longer_than_the_catalog_says_is_cut_off_and_fails_the_load(bool lengthAnnounced)
+    {
+        using var rig = new ContentRig();
+        Assert.True(rig.LoadCatalog());
+        var failures = new List<Exception>();
+        AssetLoader.ExceptionHandler = failures.Add;
+        // The bundle and a megabyte more, of which only what fits the catalog's size ever comes:
+        // a loader that takes the whole reply before checking its size waits here for good.
+        var longer = rig.ModelBundle.Concat(new byte[1 << 20]).ToArray();
+        rig.Peer.HoldAfter(ContentRig.ModelBundlePath, longer, rig.ModelBundle.Length + 64 * 1024, lengthAnnounced);
+        // A clock that stands still: no time limit may be what ends the download.
+        WebRequest.Clock = new ManualTimeProvider();
+        try { Assert.Null(rig.Load<GameObject>(ContentRig.Model)); }
+        finally { WebRequest.Clock = TimeProvider.System; }
+
+        Assert.Contains("model_1001", Assert.Single(failures).Message);
+        Assert.False(File.Exists(Path.Combine(rig.CacheDir, "model_1001.bundle")));
     }
 
     [Fact]
@@ -154,5 +182,24 @@ public class AssetLoaderTests
 
         Assert.Null(rig.Load<TextAsset>(ContentRig.Text));
         Assert.False(File.Exists(Path.Combine(rig.CacheDir, "app_1001.bundle")));
+    }
+
+    [Fact]
+    public void A_picture_declaring_too_many_pixels_fails_its_load_once_without_being_decoded()
+    {
+        using var rig = new ContentRig();
+        Assert.True(rig.LoadCatalog());
+        var failures = new List<Exception>();
+        AssetLoader.ExceptionHandler = failures.Add;
+        var answers = new List<Texture?>();
+
+        AssetLoader.Load<Texture>(ContentRig.HugePicture, answers.Add);
+        rig.StepUntil(() => answers.Count > 0, "the load of the huge picture answering");
+        rig.Host.Step(3);
+
+        Assert.Equal([null], answers);
+        Assert.Contains($"declares {OversizedPicture.Side} × {OversizedPicture.Side} pixels", Assert.Single(failures).Message);
+        Assert.False(Indicator.Actived);
+        Assert.Equal(ContentRig.PictureColour, rig.Load<Texture>(ContentRig.Picture)!.GetPixel(0, 0));    // the bundle itself is fine
     }
 }

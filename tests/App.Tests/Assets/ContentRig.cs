@@ -9,8 +9,8 @@ namespace KagemiApp.Tests.Assets;
 /// <summary>
 /// A scene with the services the loader works with (the loader, the busy overlay, the locale
 /// table, the HTTP layer's credentials) in a fresh storage folder, and a loopback content server
-/// holding a catalog of two bundles made here: "app_1001" with a text, a picture, a sound and a
-/// post-processing profile, "model_1001" with a model.
+/// holding a catalog of two bundles made here: "app_1001" with a text, a picture, a sound, a
+/// post-processing profile and a picture too large to decode, "model_1001" with a model.
 /// </summary>
 internal sealed class ContentRig : IDisposable
 {
@@ -23,6 +23,7 @@ internal sealed class ContentRig : IDisposable
     public const string Audio = "Navi/i18n/ja/1001/voice_0";
     public const string PostProcess = "1001/Param/postprocess";
     public const string Model = "1001/Model/model";
+    public const string HugePicture = "1001/App/huge";
 
     public static readonly Color PictureColour = Color.FromBytes(180, 40, 30);
     public const string LightJson = "{\"intensity\":1.25}";
@@ -61,7 +62,8 @@ internal sealed class ContentRig : IDisposable
             ("params/light.json", Encoding.UTF8.GetBytes(LightJson)),
             ("pictures/catalog.png", Texture.Solid(6, 3, PictureColour).EncodePng()),
             ("audio/voice_0.wav", Wav(22050, Samples)),
-            ("params/postprocess.json", Encoding.UTF8.GetBytes(ProfileJson)));
+            ("params/postprocess.json", Encoding.UTF8.GetBytes(ProfileJson)),
+            ("pictures/huge.png", OversizedPicture.Square));
         ModelBundle = TestBundle.Make(key, ("model/model.glb", new GlbFixture().Pack()));
         Peer.Serve(CatalogPath, Catalog(), "application/json");
         Peer.Serve(AppBundlePath, AppBundle);
@@ -83,6 +85,7 @@ internal sealed class ContentRig : IDisposable
             new { address = Audio, bundle = "app_1001", entry = "audio/voice_0.wav", type = "audio" },
             new { address = PostProcess, bundle = "app_1001", entry = "params/postprocess.json", type = "postprocess" },
             new { address = Model, bundle = "model_1001", entry = "model/model.glb", type = "model" },
+            new { address = HugePicture, bundle = "app_1001", entry = "pictures/huge.png", type = "picture" },
         },
     });
 

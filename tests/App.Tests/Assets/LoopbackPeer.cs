@@ -7,7 +7,8 @@ namespace KagemiApp.Tests.Assets;
 /// <summary>
 /// A scriptable HTTP server on the loopback interface. It answers only the paths a test has
 /// scripted, records every request, and a request for anything else fails the test when the
-/// peer is disposed. A scripted path can be held, so that its reply waits until released.
+/// peer is disposed. A scripted path can be held, so that its reply (or the rest of its body,
+/// after a first part) waits until released, as a slow link would keep it.
 /// </summary>
 internal sealed class LoopbackPeer : IDisposable
 {
@@ -20,7 +21,7 @@ internal sealed class LoopbackPeer : IDisposable
     public string BaseUrl { get; }
     public ConcurrentQueue<RecordedRequest> Requests { get; } = new();
 
-    private sealed record Reply(int Status, byte[] Body, string ContentType, TaskCompletionSource? Gate);
+    private sealed record Reply(int Status, byte[] Body, string ContentType, TaskCompletionSource? Gate, int SentBeforeGate = 0, bool AnnounceLength = true);
 
     public sealed record RecordedRequest(string Method, string Path, string? Authorization);
 
@@ -42,10 +43,17 @@ internal sealed class LoopbackPeer : IDisposable
     public void Fail(string path, int status) => replies[path] = new Reply(status, [], "text/plain", null);
 
     /// <summary>Serves <paramref name="body"/> at <paramref name="path"/> only once the returned gate is opened.</summary>
-    public TaskCompletionSource Hold(string path, byte[] body)
+    public TaskCompletionSource Hold(string path, byte[] body) => HoldAfter(path, body, 0);
+
+    /// <summary>
+    /// Serves <paramref name="body"/> at <paramref name="path"/>: its first <paramref name="sentFirst"/>
+    /// bytes at once, the rest only once the returned gate is opened. The whole length is announced
+    /// unless <paramref name="announceLength"/> is false, which sends the body in chunks.
+    /// </summary>
+    public TaskCompletionSource HoldAfter(string path, byte[] body, int sentFirst, bool announceLength = true)
     {
         var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        replies[path] = new Reply(200, body, "application/octet-stream", gate);
+        replies[path] = new Reply(200, body, "application/octet-stream", gate, sentFirst, announceLength);
         return gate;
     }
 
@@ -77,11 +85,19 @@ internal sealed class LoopbackPeer : IDisposable
                 ctx.Response.Close();
                 return;
             }
-            if (reply.Gate != null) await reply.Gate.Task.WaitAsync(stop.Token);
+            if (reply.Gate != null && reply.SentBeforeGate == 0) await reply.Gate.Task.WaitAsync(stop.Token);
             ctx.Response.StatusCode = reply.Status;
             ctx.Response.ContentType = reply.ContentType;
-            ctx.Response.ContentLength64 = reply.Body.Length;
-            await ctx.Response.OutputStream.WriteAsync(reply.Body);
+            if (reply.AnnounceLength) ctx.Response.ContentLength64 = reply.Body.Length;
+            else ctx.Response.SendChunked = true;
+            var first = Math.Min(reply.SentBeforeGate, reply.Body.Length);
+            if (first > 0)
+            {
+                await ctx.Response.OutputStream.WriteAsync(reply.Body.AsMemory(0, first));
+                await ctx.Response.OutputStream.FlushAsync();
+                await reply.Gate!.Task.WaitAsync(stop.Token);
+            }
+            await ctx.Response.OutputStream.WriteAsync(reply.Body.AsMemory(first));
             ctx.Response.Close();
         }
         catch (Exception) when (stop.IsCancellationRequested) { }

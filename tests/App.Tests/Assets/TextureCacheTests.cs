@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kagemi.Engine;
+using Kagemi.Tests.Fixtures;
 using KagemiApp.Networking;
 
 namespace KagemiApp.Tests.Assets;
@@ -23,11 +24,12 @@ public class TextureCacheTests
     }
 
     [Fact]
-    public void An_empty_address_a_failed_download_and_a_body_that_is_no_picture_call_nothing_back()
+    public void An_empty_address_a_failed_download_a_body_that_is_no_picture_and_one_too_large_call_nothing_back()
     {
         using var rig = new ContentRig();
         rig.Peer.Fail("/storage/vault/gone.png", 404);
         rig.Peer.Serve("/storage/vault/text.png", "not a picture"u8.ToArray(), "image/png");
+        rig.Peer.Serve("/storage/vault/huge.png", OversizedPicture.Square, "image/png");
         var calls = 0;
 
         TextureCache.GetSprite("", _ => calls++);
@@ -38,7 +40,8 @@ public class TextureCacheTests
 
         TextureCache.GetSprite(rig.Peer.BaseUrl + "/storage/vault/gone.png", _ => calls++);
         TextureCache.GetTexture(rig.Peer.BaseUrl + "/storage/vault/text.png", _ => calls++);
-        rig.StepUntil(() => rig.Peer.Requests.Count == 2 && WebRequest.Running == 0, "both requests finishing");
+        TextureCache.GetTexture(rig.Peer.BaseUrl + "/storage/vault/huge.png", _ => calls++);
+        rig.StepUntil(() => rig.Peer.Requests.Count == 3 && WebRequest.Running == 0, "the requests finishing");
         rig.Host.Step(2);
         Assert.Equal(0, calls);
     }

@@ -1,14 +1,18 @@
-using System.Buffers.Binary;
-using System.Text;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Kagemi.Engine;
+using SharpGLTF.Memory;
+using SharpGLTF.Schema2;
+using SharpGLTF.Transforms;
+using GltfMaterial = SharpGLTF.Schema2.Material;
 
 namespace Kagemi.Tests.Fixtures;
 
 /// <summary>
-/// Writes small glTF binary files for tests: a unit quad in a node moved up by one, with a
-/// metallic-roughness material whose three pictures are solid colours. Tests change the JSON
-/// before packing to make broken files.
+/// Small glTF binary files for tests: a unit-wide quad two high in a node moved up by one, with a
+/// metallic-roughness material whose three pictures are solid colours. Tests change the model
+/// before packing, or its JSON while it is written, to make other and broken files.
 /// </summary>
 public sealed class GlbFixture
 {
@@ -16,100 +20,87 @@ public sealed class GlbFixture
     public static readonly Color NormalColour = Color.FromBytes(128, 128, 255);
     public static readonly Color MetalRoughColour = Color.FromBytes(0, 90, 255);
 
-    public JsonObject Json { get; }
-    public List<byte> Bin { get; } = new();
+    public ModelRoot Model { get; } = ModelRoot.CreateModel();
+    public SharpGLTF.Schema2.Mesh Blade { get; }
+    public GltfMaterial Steel { get; }
 
     public GlbFixture()
     {
-        var views = new JsonArray();
-        var accessors = new JsonArray();
-        int View(byte[] data, int? stride = null)
-        {
-            while (Bin.Count % 4 != 0) Bin.Add(0);
-            var view = new JsonObject { ["buffer"] = 0, ["byteOffset"] = Bin.Count, ["byteLength"] = data.Length };
-            if (stride != null) view["byteStride"] = stride;
-            Bin.AddRange(data);
-            views.Add(view);
-            return views.Count - 1;
-        }
-        int Accessor(float[] values, string type, int width)
-        {
-            var bytes = new byte[values.Length * 4];
-            for (var i = 0; i < values.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(i * 4), values[i]);
-            accessors.Add(new JsonObject { ["bufferView"] = View(bytes), ["componentType"] = 5126, ["count"] = values.Length / width, ["type"] = type });
-            return accessors.Count - 1;
-        }
-        var positions = Accessor([-0.5f, 0, 0, 0.5f, 0, 0, 0.5f, 2, 0, -0.5f, 2, 0], "VEC3", 3);
-        var normals = Accessor([0, 0, 1, 0, 0, 1, 0, 0, 1, 0, 0, 1], "VEC3", 3);
-        var uvs = Accessor([0, 1, 1, 1, 1, 0, 0, 0], "VEC2", 2);
-        var tangents = Accessor([1, 0, 0, 1, 1, 0, 0, 1, 1, 0, 0, 1, 1, 0, 0, 1], "VEC4", 4);
-        var indexBytes = new byte[12];
+        var positions = Vertices(DimensionType.VEC3, new Vector3(-0.5f, 0, 0), new Vector3(0.5f, 0, 0), new Vector3(0.5f, 2, 0), new Vector3(-0.5f, 2, 0));
+        var normals = Vertices(DimensionType.VEC3, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ);
+        var uvs = Vertices(DimensionType.VEC2, new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0));
+        var tangents = Vertices(DimensionType.VEC4, new Vector4(1, 0, 0, 1), new Vector4(1, 0, 0, 1), new Vector4(1, 0, 0, 1), new Vector4(1, 0, 0, 1));
+        var indices = Model.CreateAccessor("indices");
         ushort[] quad = [0, 1, 2, 0, 2, 3];
-        for (var i = 0; i < quad.Length; i++) BinaryPrimitives.WriteUInt16LittleEndian(indexBytes.AsSpan(i * 2), quad[i]);
-        accessors.Add(new JsonObject { ["bufferView"] = View(indexBytes), ["componentType"] = 5123, ["count"] = 6, ["type"] = "SCALAR" });
-        var indices = accessors.Count - 1;
+        indices.SetIndexData(Model.UseBufferView(MemoryMarshal.AsBytes(quad.AsSpan()).ToArray(), 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER), 0, quad.Length, IndexEncodingType.UNSIGNED_SHORT);
 
-        var images = new JsonArray();
-        foreach (var c in new[] { BaseColour, NormalColour, MetalRoughColour })
-            images.Add(new JsonObject { ["bufferView"] = View(Texture.Solid(4, 4, c).EncodePng()), ["mimeType"] = "image/png" });
+        Steel = Model.CreateMaterial("steel");
+        Steel.InitializePBRMetallicRoughness();
+        Picture("BaseColor", BaseColour);
+        Picture("Normal", NormalColour).SetFactor("NormalScale", 0.8f);
+        var metalRough = Picture("MetallicRoughness", MetalRoughColour);
+        metalRough.SetFactor("MetallicFactor", 1f);
+        metalRough.SetFactor("RoughnessFactor", 0.35f);
 
-        Json = new JsonObject
-        {
-            ["asset"] = new JsonObject { ["version"] = "2.0" },
-            ["scene"] = 0,
-            ["scenes"] = new JsonArray(new JsonObject { ["nodes"] = new JsonArray(0) }),
-            ["nodes"] = new JsonArray(new JsonObject { ["name"] = "blade", ["mesh"] = 0, ["translation"] = new JsonArray(0, 1, 0) }),
-            ["meshes"] = new JsonArray(new JsonObject
-            {
-                ["name"] = "blade",
-                ["primitives"] = new JsonArray(new JsonObject
-                {
-                    ["attributes"] = new JsonObject { ["POSITION"] = positions, ["NORMAL"] = normals, ["TEXCOORD_0"] = uvs, ["TANGENT"] = tangents },
-                    ["indices"] = indices,
-                    ["material"] = 0,
-                }),
-            }),
-            ["materials"] = new JsonArray(new JsonObject
-            {
-                ["name"] = "steel",
-                ["pbrMetallicRoughness"] = new JsonObject
-                {
-                    ["baseColorFactor"] = new JsonArray(1, 1, 1, 1),
-                    ["baseColorTexture"] = new JsonObject { ["index"] = 0 },
-                    ["metallicRoughnessTexture"] = new JsonObject { ["index"] = 2 },
-                    ["metallicFactor"] = 1,
-                    ["roughnessFactor"] = 0.35,
-                },
-                ["normalTexture"] = new JsonObject { ["index"] = 1, ["scale"] = 0.8 },
-            }),
-            ["textures"] = new JsonArray(new JsonObject { ["source"] = 0 }, new JsonObject { ["source"] = 1 }, new JsonObject { ["source"] = 2 }),
-            ["images"] = images,
-            ["accessors"] = accessors,
-            ["bufferViews"] = views,
-        };
+        Blade = Model.CreateMesh("blade");
+        var p = Blade.CreatePrimitive();
+        p.SetVertexAccessor("POSITION", positions);
+        p.SetVertexAccessor("NORMAL", normals);
+        p.SetVertexAccessor("TEXCOORD_0", uvs);
+        p.SetVertexAccessor("TANGENT", tangents);
+        p.SetIndexAccessor(indices);
+        p.Material = Steel;
+
+        var node = Model.UseScene("scene").CreateNode("blade");
+        node.Mesh = Blade;
+        node.LocalTransform = new AffineTransform(Vector3.One, Quaternion.Identity, new Vector3(0, 1, 0));
     }
 
-    /// <summary>The file: header, JSON chunk padded with spaces, binary chunk padded with zeros.</summary>
-    public byte[] Pack()
+    /// <summary>Adds a primitive that shares the quad's vertices and indices, with no material.</summary>
+    public void AddPlainPrimitive()
     {
-        Json["buffers"] = new JsonArray(new JsonObject { ["byteLength"] = Bin.Count });
-        var json = Encoding.UTF8.GetBytes(Json.ToJsonString()).ToList();
-        while (json.Count % 4 != 0) json.Add((byte)' ');
-        var bin = Bin.ToList();
-        while (bin.Count % 4 != 0) bin.Add(0);
-        var total = 12 + 8 + json.Count + 8 + bin.Count;
-        var glb = new byte[total];
-        var s = glb.AsSpan();
-        BinaryPrimitives.WriteUInt32LittleEndian(s, 0x46546C67);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[4..], 2);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[8..], (uint)total);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[12..], (uint)json.Count);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[16..], 0x4E4F534A);
-        json.ToArray().CopyTo(s[20..]);
-        var b = 20 + json.Count;
-        BinaryPrimitives.WriteUInt32LittleEndian(s[b..], (uint)bin.Count);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[(b + 4)..], 0x004E4942);
-        bin.ToArray().CopyTo(s[(b + 8)..]);
-        return glb;
+        var first = Blade.Primitives[0];
+        var p = Blade.CreatePrimitive();
+        foreach (var (semantic, accessor) in first.VertexAccessors) p.SetVertexAccessor(semantic, accessor);
+        p.SetIndexAccessor(first.IndexAccessor);
+    }
+
+    /// <summary>
+    /// The file. With <paramref name="editJson"/> it is read back with that change to its JSON and
+    /// written again, both unchecked, so that it may be broken as a faulty exporter would break it.
+    /// </summary>
+    public byte[] Pack(Action<JsonObject>? editJson = null)
+    {
+        var unchecked_ = new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip };
+        var glb = Model.WriteGLB(unchecked_);
+        if (editJson == null) return glb.ToArray();
+        var edited = ModelRoot.ParseGLB(glb, new ReadSettings
+        {
+            Validation = SharpGLTF.Validation.ValidationMode.Skip,
+            JsonPreprocessor = text =>
+            {
+                var json = JsonNode.Parse(text)!.AsObject();
+                editJson(json);
+                return json.ToJsonString();
+            },
+        });
+        return edited.WriteGLB(unchecked_).ToArray();
+    }
+
+    private Accessor Vertices<T>(DimensionType dimensions, params T[] values) where T : unmanaged
+    {
+        var bytes = MemoryMarshal.AsBytes(values.AsSpan()).ToArray();
+        var accessor = Model.CreateAccessor();
+        accessor.SetVertexData(Model.UseBufferView(bytes, 0, null, 0, BufferMode.ARRAY_BUFFER), 0, values.Length, new AttributeFormat(dimensions, EncodingType.FLOAT));
+        accessor.UpdateBounds();
+        return accessor;
+    }
+
+    private MaterialChannel Picture(string channel, Color colour)
+    {
+        var image = Model.UseImage(new MemoryImage(Kagemi.Engine.Texture.Solid(4, 4, colour).EncodePng()));
+        var c = Steel.FindChannel(channel)!.Value;
+        c.SetTexture(0, image, null!, TextureWrapMode.REPEAT, TextureWrapMode.REPEAT, TextureMipMapFilter.DEFAULT, TextureInterpolationFilter.DEFAULT);
+        return c;
     }
 }

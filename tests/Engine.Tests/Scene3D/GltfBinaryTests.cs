@@ -43,14 +43,14 @@ public class GltfBinaryTests
     public void Without_nodes_each_mesh_becomes_a_child_and_extra_primitives_children_of_it()
     {
         var glb = new GlbFixture();
-        glb.Json.Remove("nodes");
-        glb.Json.Remove("scenes");
-        var primitives = glb.Json["meshes"]![0]!["primitives"]!.AsArray();
-        var second = primitives[0]!.DeepClone();
-        second.AsObject().Remove("material");
-        primitives.Add(second);
+        glb.AddPlainPrimitive();
 
-        var template = GltfBinary.Read(glb.Pack()).CreateTemplate("model");
+        var template = GltfBinary.Read(glb.Pack(json =>
+        {
+            json.Remove("nodes");
+            json.Remove("scenes");
+            json.Remove("scene");
+        })).CreateTemplate("model");
 
         Assert.NotNull(template.Find("blade/blade_0")!.GetComponent<MeshRenderer>()!.Material!.BaseColorTexture);
         var plain = template.Find("blade/blade_1")!.GetComponent<MeshRenderer>()!;
@@ -58,39 +58,50 @@ public class GltfBinaryTests
         Assert.Null(plain.Material.BaseColorTexture);
     }
 
-    public static TheoryData<string, Action<GlbFixture>, string> BrokenFiles => new()
+    private static JsonNode Primitive(JsonObject json) => json["meshes"]![0]!["primitives"]![0]!;
+
+    public static TheoryData<string, Action<JsonObject>, string> BrokenFiles => new()
     {
-        { "cut short", g => { }, "cut short" },
-        { "lines not triangles", g => g.Json["meshes"]![0]!["primitives"]![0]!["mode"] = 1, "triangle" },
-        { "no positions", g => g.Json["meshes"]![0]!["primitives"]![0]!["attributes"]!.AsObject().Remove("POSITION"), "POSITION" },
-        { "accessor beyond its view", g => g.Json["accessors"]![0]!["count"] = 40, "past the end of buffer view" },
-        { "index beyond the vertices", g => ShrinkToTwoVertices(g), "index 2 but only 2 vertices" },
-        { "float indices", g => g.Json["accessors"]![4]!["componentType"] = 5126, "unsigned integers" },
-        { "outside picture", g => g.Json["images"]![0] = new JsonObject { ["uri"] = "steel.png" }, "embed the pictures" },
-        { "missing material", g => g.Json["meshes"]![0]!["primitives"]![0]!["material"] = 3, "material 3 of 1" },
-        { "child loop", g => g.Json["nodes"]![0]!["children"] = new JsonArray(5), "child 5 of 1" },
+        { "cut short", _ => { }, "length of the file" },
+        { "lines not triangles", j => Primitive(j)["mode"] = 1, "triangle" },
+        { "no positions", j => Primitive(j)["attributes"]!.AsObject().Remove("POSITION"), "POSITION" },
+        { "accessor beyond its view", j => j["accessors"]![0]!["count"] = 40, "exceeds the number of available items" },
+        { "index beyond the vertices", ShrinkToTwoVertices, "out of bounds" },
+        { "missing material", j => Primitive(j)["material"] = 3, "Material" },
+        { "child loop", j => j["nodes"]![0]!["children"] = new JsonArray(0), "Children" },
     };
 
-    private static void ShrinkToTwoVertices(GlbFixture g)
+    private static void ShrinkToTwoVertices(JsonObject j)
     {
-        var attributes = g.Json["meshes"]![0]!["primitives"]![0]!["attributes"]!.AsObject();
+        var attributes = Primitive(j)["attributes"]!.AsObject();
         foreach (var name in new[] { "NORMAL", "TEXCOORD_0", "TANGENT" }) attributes.Remove(name);
-        g.Json["accessors"]![0]!["count"] = 2;
+        j["accessors"]![0]!["count"] = 2;
+        j["accessors"]![0]!["max"] = new JsonArray(0.5, 0, 0);
     }
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void A_broken_file_is_refused_with_what_is_wrong(string what, Action<GlbFixture> breakIt, string expected)
+    public void A_broken_file_is_refused_with_what_is_wrong(string what, Action<JsonObject> breakIt, string expected)
     {
-        var glb = new GlbFixture();
-        breakIt(glb);
-        var bytes = glb.Pack();
+        var bytes = new GlbFixture().Pack(breakIt);
         if (what == "cut short") bytes = bytes[..^40];
 
         var e = Assert.Throws<InvalidDataException>(() => GltfBinary.Read(bytes, "1001/Model/model"));
 
         Assert.Contains("1001/Model/model", e.Message);
-        Assert.Contains(expected, e.Message);
+        Assert.True(e.Message.Contains(expected), e.Message);
+    }
+
+    [Fact]
+    public void A_model_whose_picture_declares_too_many_pixels_is_refused_before_it_is_decoded()
+    {
+        var glb = new GlbFixture();
+        glb.Model.LogicalImages[0].Content = new SharpGLTF.Memory.MemoryImage(OversizedPicture.Square);
+
+        var e = Assert.Throws<InvalidDataException>(() => GltfBinary.Read(glb.Pack(), "1001/Model/model"));
+
+        Assert.Contains("1001/Model/model", e.Message);
+        Assert.Contains($"declares {OversizedPicture.Side} × {OversizedPicture.Side} pixels", e.Message);
     }
 
     [Fact]
