@@ -16,7 +16,7 @@ public sealed partial class AppManager
             task = null;
         }
         Indicator.Stop();
-        EmbeddedWebPage.Close();
+        AppManager.WebViewManager?.Close();
         // A tutorial left open would open the news page over the top page when it is closed.
         tutorialManager?.Close();
         foreach (var cg in canvas_group) CanvasGroupHide(cg);

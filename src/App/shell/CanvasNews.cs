@@ -60,7 +60,7 @@ public sealed class CanvasNews : Page
         for (var i = 0; i < tabs.Length; i++)
             if (tabs[i] != null) tabs[i]!.Sprite = i == category ? image_active : image_deactive;
 
-        void OpenPage() => EmbeddedWebPage.Open(Address(category), viewport);
+        void OpenPage() => AppManager.WebViewManager?.OpenURL(Address(category), viewport);
         // A tab of the open page loads at once; the web view closes the page before.
         if (panel is null or { IsOpen: true }) OpenPage();
         else panel.Open(OpenPage);
@@ -68,7 +68,7 @@ public sealed class CanvasNews : Page
 
     public void OnNewsClose()
     {
-        EmbeddedWebPage.Close();
+        AppManager.WebViewManager?.Close();
         void Closed()
         {
             AppManager.CanvasGroupInteractable(App.canvas_home, true);

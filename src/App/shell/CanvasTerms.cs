@@ -36,13 +36,13 @@ public sealed class CanvasTerms : Page
         else OpenPage();
     }
 
-    private void OpenPage() => EmbeddedWebPage.Open(i18n.TermsURL, viewport);
+    private void OpenPage() => AppManager.WebViewManager?.OpenURL(i18n.TermsURL ?? "", viewport);
 
     public void OnTermsToggleAgree(bool flag) => AppManager.SaveDataManager?.SetAgree(flag);
 
     public void OnTermsClose()
     {
-        EmbeddedWebPage.Close();
+        AppManager.WebViewManager?.Close();
         void Closed()
         {
             AppManager.CanvasGroupInteractable(App.canvas_top, true);

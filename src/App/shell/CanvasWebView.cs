@@ -33,11 +33,11 @@ public sealed class CanvasWebView : Page
                 hideList.Add(cg);
             foreach (var cg in hideList) AppManager.CanvasGroupHide(cg);
             AppManager.CanvasGroupShow(Group);
-            EmbeddedWebPage.Open(uri, override_area);
+            AppManager.WebViewManager?.OpenURL(uri, override_area);
             return;
         }
 
-        EmbeddedWebPage.Close();
+        AppManager.WebViewManager?.Close();
         AppManager.CanvasGroupHide(Group);
         foreach (var cg in attachList) AppManager.CanvasGroupInteractable(cg, true);
         attachList.Clear();

@@ -55,19 +55,19 @@ public class PanelFlowTests
         using var app = new BootedApp();
         app.StepUntilReady();
         app.App.OnTermsOpen();
-        app.Host.StepUntil(() => EmbeddedWebPage.Address != null, 120, "the terms page");
+        app.Host.StepUntil(() => ShownWebPage.Address != null, 120, "the terms page");
         var tutorial = app.App.GetComponent<TutorialManager>()!;
         tutorial.Enabled = true;
         AppManager.CanvasGroupShow(tutorial.canvas_tutorial);
 
         app.App.RebootApp();
-        Assert.Null(EmbeddedWebPage.Address);
+        Assert.Null(ShownWebPage.Address);
         Assert.False(tutorial.IsBusy);
         Assert.False(tutorial.canvas_tutorial!.GameObject.ActiveSelf);
 
         app.App.OnTermsOpen();
-        app.Host.StepUntil(() => EmbeddedWebPage.Address != null, 120, "the terms page after the return");
-        Assert.Equal(i18n.TermsURL, EmbeddedWebPage.Address);
+        app.Host.StepUntil(() => ShownWebPage.Address != null, 120, "the terms page after the return");
+        Assert.Equal(i18n.TermsURL, ShownWebPage.Address);
     }
 
     [Fact]

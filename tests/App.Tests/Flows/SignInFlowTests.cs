@@ -42,9 +42,9 @@ public class SignInFlowTests
 
         Assert.Equal([OneTimeId, Catalog, Login, Me], rig.Proxy.ApiCalls.Skip(before));
         Assert.Equal(code, user.UserCode);
-        rig.StepUntil(() => EmbeddedWebPage.Address != null, "the news in the web view");
+        rig.StepUntil(() => ShownWebPage.Address != null, "the news in the web view");
         Assert.True(rig.Shown("Canvas_news"));
-        Assert.Equal(CanvasNews.Address(0), EmbeddedWebPage.Address);
+        Assert.Equal(CanvasNews.Address(0), ShownWebPage.Address);
         Assert.False(rig.Shown("Canvas_profile"));
         Assert.Equal((0, 0), SavedChoice());
     }
@@ -84,6 +84,8 @@ public class SignInFlowTests
     {
         using var rig = new SignInRig();
         rig.Host.Services.Reachability = NetworkReachability.NotReachable;
+        // A server on this computer answers with no network up, so this one is elsewhere.
+        AppSettings.Override(AppSettings.Current with { ApiBaseUrl = "https://api.example.test", ApiBaseUrlReview = "https://api.example.test" });
         rig.Start();
         var box = rig.AwaitDialog("the network dialog");
         Assert.Equal(i18n.NetworkError + "(E0001)", box.Message);
@@ -101,8 +103,8 @@ public class SignInFlowTests
     {
         using var rig = new SignInRig(agreed: false);
         rig.Start();
-        rig.StepUntil(() => EmbeddedWebPage.Address != null, "the terms in the web view");
-        Assert.Equal(i18n.TermsURL, EmbeddedWebPage.Address);
+        rig.StepUntil(() => ShownWebPage.Address != null, "the terms in the web view");
+        Assert.Equal(i18n.TermsURL, ShownWebPage.Address);
         Assert.True(rig.Shown("Canvas_terms"));
         Assert.Empty(rig.Proxy.ApiCalls);
 
@@ -114,14 +116,14 @@ public class SignInFlowTests
         Assert.True(rig.Manager.IsIdleOnTopPage);
 
         rig.Start();
-        rig.StepUntil(() => EmbeddedWebPage.Address != null, "the terms again");
+        rig.StepUntil(() => ShownWebPage.Address != null, "the terms again");
         rig.Host.Step(30);
         rig.Host.Tap(rig.Manager.terms.toggle_agree!.GameObject);
         Assert.True(AppManager.SaveDataManager!.HasAgreed);
         rig.Host.Tap(rig.Manager.terms.button_close!.GameObject);
         rig.StepUntilHome();
         Assert.Equal([Users, OneTimeId, Catalog, Login, Me], rig.Proxy.ApiCalls);
-        Assert.Null(EmbeddedWebPage.Address);
+        Assert.Null(ShownWebPage.Address);
     }
 
     // A transport failure while the device reports a network is the server's fault, not the network's.
