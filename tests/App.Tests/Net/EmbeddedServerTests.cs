@@ -97,6 +97,8 @@ public class EmbeddedServerTests
     public void In_the_shipped_settings_the_catalog_and_the_store_page_of_both_environments_follow_the_server_to_its_port()
     {
         var appVersion = WebRequest.AppVersion;
+        // Started afresh while its preferred port is held, whatever an earlier test left running.
+        EmbeddedServer.Stop();
         using var squatter = Squat(new Uri(EmbeddedServer.PreferredAddress).Port);
         try
         {
