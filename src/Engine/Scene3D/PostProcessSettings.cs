@@ -8,7 +8,7 @@ public sealed record PostProcessSettings
 {
     public static readonly PostProcessSettings Neutral = new();
 
-    /// <summary>Filmic curve from the HDR target to the screen; off clamps instead.</summary>
+    /// <summary>A neutral curve from the HDR target to the screen that keeps colours below 0.8 as they are and rolls off the highlights; off clamps instead.</summary>
     public bool ToneMapping { get; init; } = true;
 
     /// <summary>In stops: +1 doubles the light.</summary>
