@@ -4,25 +4,25 @@ using Raylib_cs;
 namespace Kagemi.Engine;
 
 /// <summary>
-/// The OpenGL calls the 3D pass needs beyond what rlgl wraps (multisampled float targets, resolving
-/// blits, 32-bit index draws). They are the entry points raylib's own loader already resolved for
+/// The OpenGL calls the 3D pass needs beyond what rlgl wraps (multisampled float targets, cube maps,
+/// 32-bit index draws). They are the entry points raylib's own loader already resolved for
 /// the window's context, read from its exported pointers, so no second GL loader is involved.
 /// </summary>
 internal static unsafe class Gl
 {
-    public const int FRAMEBUFFER = 0x8D40, READ_FRAMEBUFFER = 0x8CA8, DRAW_FRAMEBUFFER = 0x8CA9, RENDERBUFFER = 0x8D41;
+    public const int FRAMEBUFFER = 0x8D40, RENDERBUFFER = 0x8D41;
     public const int COLOR_ATTACHMENT0 = 0x8CE0, DEPTH_ATTACHMENT = 0x8D00, FRAMEBUFFER_COMPLETE = 0x8CD5;
     public const int RGBA16F = 0x881A, RGBA = 0x1908, HALF_FLOAT = 0x140B, FLOAT = 0x1406, DEPTH_COMPONENT24 = 0x81A6;
-    public const int COLOR_BUFFER_BIT = 0x4000, DEPTH_BUFFER_BIT = 0x100, NEAREST = 0x2600, LINEAR = 0x2601;
+    public const int COLOR_BUFFER_BIT = 0x4000, DEPTH_BUFFER_BIT = 0x100, LINEAR = 0x2601;
     public const int TRIANGLES = 0x0004, UNSIGNED_INT = 0x1405;
-    public const int DEPTH_TEST = 0x0B71, CULL_FACE = 0x0B44, SCISSOR_TEST = 0x0C11, BLEND = 0x0BE2, MULTISAMPLE = 0x809D;
+    public const int DEPTH_TEST = 0x0B71, CULL_FACE = 0x0B44, SCISSOR_TEST = 0x0C11, BLEND = 0x0BE2;
     public const int ONE = 1, SRC_ALPHA = 0x0302, ONE_MINUS_SRC_ALPHA = 0x0303;
     public const int CW = 0x0900, CCW = 0x0901, LEQUAL = 0x0203, LESS = 0x0201;
     public const int TEXTURE_2D_MULTISAMPLE = 0x9100;
     public const int TEXTURE_2D = 0x0DE1, TEXTURE_CUBE_MAP = 0x8513, TEXTURE_CUBE_MAP_POSITIVE_X = 0x8515;
     public const int TEXTURE_MIN_FILTER = 0x2801, TEXTURE_MAG_FILTER = 0x2800, TEXTURE_WRAP_S = 0x2802, TEXTURE_WRAP_T = 0x2803, TEXTURE_WRAP_R = 0x8072;
     public const int LINEAR_MIPMAP_LINEAR = 0x2703, CLAMP_TO_EDGE = 0x812F, REPEAT = 0x2901, TEXTURE_MAX_ANISOTROPY = 0x84FE;
-    public const int TEXTURE_CUBE_MAP_SEAMLESS = 0x884F, MAX_SAMPLES = 0x8D57, TEXTURE_BASE_LEVEL = 0x813C, TEXTURE_MAX_LEVEL = 0x813D;
+    public const int TEXTURE_CUBE_MAP_SEAMLESS = 0x884F, MAX_SAMPLES = 0x8D57;
 
     private static bool loaded;
 
@@ -36,7 +36,6 @@ internal static unsafe class Gl
     public static delegate* unmanaged<int, uint*, void> DeleteRenderbuffers;
     public static delegate* unmanaged<int, uint, void> BindRenderbuffer;
     public static delegate* unmanaged<int, int, int, int, int, void> RenderbufferStorageMultisample;
-    public static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> BlitFramebuffer;
     public static delegate* unmanaged<int, int, int, void*, void> DrawElements;
     public static delegate* unmanaged<int, int, int, void> DrawArrays;
     public static delegate* unmanaged<int, int, int, int, void> Viewport;
@@ -83,7 +82,6 @@ internal static unsafe class Gl
         DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)F("DeleteRenderbuffers");
         BindRenderbuffer = (delegate* unmanaged<int, uint, void>)F("BindRenderbuffer");
         RenderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)F("RenderbufferStorageMultisample");
-        BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)F("BlitFramebuffer");
         DrawElements = (delegate* unmanaged<int, int, int, void*, void>)F("DrawElements");
         DrawArrays = (delegate* unmanaged<int, int, int, void>)F("DrawArrays");
         Viewport = (delegate* unmanaged<int, int, int, int, void>)F("Viewport");

@@ -85,6 +85,58 @@ public class Scene3DWindowTests
         }
     }
 
+    [WindowFact]
+    public void A_mirror_reflects_what_its_probe_captured_and_the_volume_adds_bloom_and_vignette()
+    {
+        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
+        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
+        var host = (RaylibHost)runtime.Host;
+        try
+        {
+            SceneManager.Register("Probe", _ =>
+            {
+                var grey = Color.FromBytes(90, 90, 90);
+                var camera = SceneKit.Camera("Camera", new Vector3(0, 0, -1.3f), Vector3.Zero);
+                (camera.FieldOfView, camera.BackgroundColor) = (40, grey);
+                camera.AddComponent<PostProcessLayer>().VolumeLayer = 1 << Layers.Default;
+                var volume = new GameObject("Post-process Volume").AddComponent<PostProcessVolume>();
+                volume.Profile = new PostProcessSettings { BloomIntensity = 1, BloomThreshold = 1, VignetteIntensity = 0.6f, VignetteSmoothness = 0.4f };
+                RenderSettings.AmbientLight = Color.Black;
+
+                var mirror = new Material { Name = "mirror", BaseColorFactor = Color.White, MetallicFactor = 1, RoughnessFactor = 0.05f };
+                GameObject.Instantiate(SceneKit.Model("mirror", SceneKit.Box(new Vector3(0.2f, 0.2f, 0.01f)), mirror)).Transform.Position = new Vector3(0, -0.1f, 0);
+                // Behind the camera, seen only in the mirror.
+                var red = new Material { Name = "red", BaseColorFactor = Color.Black, MetallicFactor = 0, EmissiveFactor = new Vector3(0.6f, 0.02f, 0.02f) };
+                GameObject.Instantiate(SceneKit.Model("red wall", SceneKit.Box(new Vector3(4, 4, 0.1f)), red)).Transform.Position = new Vector3(0, 0, -2.5f);
+                var lamp = new Material { Name = "lamp", BaseColorFactor = Color.Black, MetallicFactor = 0, EmissiveFactor = new Vector3(40, 40, 40) };
+                GameObject.Instantiate(SceneKit.Model("lamp", SceneKit.Box(new Vector3(0.02f, 0.02f, 0.02f)), lamp)).Transform.Position = new Vector3(0, 0.25f, 0);
+                var probe = new GameObject("Reflection Probe").AddComponent<ReflectionProbe>();
+                probe.Transform.Position = new Vector3(0, 0, -0.3f);
+            });
+            SceneManager.Load("Probe");
+            runtime.Frame();
+            runtime.Frame();
+            var path = Path.Combine(AppContext.BaseDirectory, "scene3d", "probe.png");
+            host.SaveScreenshot(path);
+            var shot = Texture.Decode(File.ReadAllBytes(path))!;
+
+            var mirrored = shot.GetPixel(270, 480 + 37);   // the mirror's middle, 0.1 m below the axis
+            Assert.True(mirrored.R8 > 150 && mirrored.G8 < 80, $"the mirror shows the red wall behind the camera: #{mirrored.R8:X2}{mirrored.G8:X2}{mirrored.B8:X2}");
+
+            var lampY = 480 - (int)(0.25f / (1.3f * MathF.Tan(20 * MathF.PI / 180)) * 480);
+            var nearLamp = Luma(shot.GetPixel(270 + 18, lampY));
+            var midBackground = Luma(shot.GetPixel(400, 300));
+            Assert.True(nearLamp > midBackground + 15, $"bloom: beside the lamp {nearLamp:F0}, the background {midBackground:F0}");
+
+            var cornerBackground = Luma(shot.GetPixel(6, 954));
+            Assert.True(cornerBackground < midBackground - 15, $"vignette: the corner {cornerBackground:F0}, nearer the middle {midBackground:F0}");
+        }
+        finally
+        {
+            runtime.Dispose();
+        }
+    }
+
     private static float Luma(Color c) => 0.2126f * c.R8 + 0.7152f * c.G8 + 0.0722f * c.B8;
 
     private static (float Value, int X, int Y) Brightest(Texture shot, int x0, int x1, int y0, int y1)

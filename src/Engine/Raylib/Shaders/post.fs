@@ -56,8 +56,9 @@ void main()
     c = uToneMapping != 0 ? neutralCurve(c) : clamp(c, 0.0, 1.0);
 
     if (uVignetteIntensity > 0.0) {
+        // Round on the screen whatever its shape, 1 at the corners.
         vec2 d = (vScreen - 0.5) * vec2(uAspect, 1.0);
-        float r = length(d) * 1.4142;
+        float r = length(d) / length(vec2(uAspect, 1.0) * 0.5);
         float v = smoothstep(1.0 - max(uVignetteSmoothness, 0.01), 1.0 + max(uVignetteSmoothness, 0.01) * 0.5, r);
         c *= 1.0 - uVignetteIntensity * v;
     }
