@@ -17,6 +17,7 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     private readonly RaylibFontMetrics fonts;
     private readonly Func<(float Scale, Vector2 Offset)> viewport;
     private readonly GpuTextures textures = new();
+    private readonly Scene3DRenderer scene3D;
     private readonly List<(int X, int Y, int W, int H)> clips = new();
     private readonly DrawList empty = new();
     private GlyphAtlas? gothic, mincho;
@@ -30,10 +31,12 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         this.fonts = fonts;
         this.viewport = viewport;
+        scene3D = new Scene3DRenderer(textures);
     }
 
     public int FramesRendered { get; private set; }
     public int UploadedTextures => textures.Count;
+    internal Scene3DRenderer Scene3D => scene3D;
 
     public void Render(DrawList list)
     {
@@ -69,6 +72,7 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         var whole = ToWindow(new RectF(0, 0, canvas.X, canvas.Y));
         ClearCanvas(whole, ToRaylib(list.ClearColor));
+        scene3D.Draw(whole, scale);
 
         clips.Clear();
         clips.Add(whole);
@@ -152,6 +156,7 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        scene3D.Dispose();
         textures.Dispose();
         gothic?.Dispose();
         mincho?.Dispose();

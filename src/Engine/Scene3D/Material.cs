@@ -2,7 +2,8 @@ namespace Kagemi.Engine;
 
 /// <summary>
 /// A metallic-roughness surface: each factor multiplies its texture where one is given. The
-/// metallic-roughness texture holds roughness in green and metalness in blue.
+/// metallic-roughness texture holds roughness in green and metalness in blue, the occlusion
+/// texture its shade in red. Factors are linear; the base colour and emissive pictures are sRGB.
 /// </summary>
 public sealed class Material
 {
@@ -14,5 +15,11 @@ public sealed class Material
     public Texture? MetallicRoughnessTexture { get; set; }
     public float MetallicFactor { get; set; } = 1f;
     public float RoughnessFactor { get; set; } = 1f;
+    public Texture? OcclusionTexture { get; set; }
+    public float OcclusionStrength { get; set; } = 1f;
+    public Texture? EmissiveTexture { get; set; }
+
+    /// <summary>Linear light the surface gives off, multiplied by the emissive picture when there is one.</summary>
+    public System.Numerics.Vector3 EmissiveFactor { get; set; }
     public bool DoubleSided { get; set; }
 }

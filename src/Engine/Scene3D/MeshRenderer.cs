@@ -1,15 +1,21 @@
 namespace Kagemi.Engine;
 
 /// <summary>
-/// Puts a mesh with its material into the 3D scene at its object's transform. The UI draw list
-/// has no 3D commands yet: the viewer's 3D pass will collect every enabled renderer in the active
-/// hierarchy (see <see cref="CollectVisible"/>) and draw it from there.
+/// Puts a mesh with its material into the 3D scene at its object's transform; every camera whose
+/// culling mask has the object's layer draws it.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
+    internal static readonly List<MeshRenderer> live = new();
+
     public Mesh? Mesh;
     public Material? Material;
     public bool CastShadows = true;
+
+    public static IEnumerable<MeshRenderer> Active => live.Where(r => r.IsActiveAndEnabled && r.Mesh != null);
+
+    protected override void OnEnabled() => live.Add(this);
+    protected override void OnDisabled() => live.Remove(this);
 
     /// <summary>The renderers the 3D pass would draw below a root: enabled, active, with a mesh.</summary>
     public static IEnumerable<MeshRenderer> CollectVisible(GameObject root)

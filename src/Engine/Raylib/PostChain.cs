@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Kagemi.Engine;
+
+/// <summary>
+/// From the resolved HDR picture to the window, per camera: bloom through a chain of half-size
+/// blurs, then exposure, white balance, contrast, saturation, the tone curve, vignette and sRGB.
+/// </summary>
+internal sealed unsafe class PostChain : IDisposable
+{
+    private const int BloomLevels = 5;
+    private readonly ShaderProgram post = new("fullscreen.vs", "post.fs");
+    private readonly ShaderProgram prefilter = new("fullscreen.vs", "bloom_prefilter.fs");
+    private readonly ShaderProgram down = new("fullscreen.vs", "bloom_down.fs");
+    private readonly ShaderProgram up = new("fullscreen.vs", "bloom_up.fs");
+    private readonly ScreenQuad quad;
+    private readonly List<(uint Fbo, uint Texture, int W, int H)> levels = new();
+    private int sourceW, sourceH;
+
+    public PostChain(ScreenQuad quad) => this.quad = quad;
+
+    /// <summary>Blurs what is above each camera's bloom threshold; false when no camera asks for bloom.</summary>
+    public bool Bloom(HdrTarget hdr, IReadOnlyList<(CameraView View, (int X, int Y, int W, int H) Rect)> views)
+    {
+        if (!views.Any(v => v.View.Post.BloomIntensity > 0)) return false;
+        EnsureLevels(hdr.Width, hdr.Height);
+        var first = levels[0];
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, first.Fbo);
+        Gl.Viewport(0, 0, first.W, first.H);
+        Gl.ClearColor(0, 0, 0, 0);
+        Gl.Clear(Gl.COLOR_BUFFER_BIT);
+        prefilter.Use();
+        prefilter.Texture("uSource", 0, hdr.ResolveTexture);
+        prefilter.Set("uTexel", new Vector2(1f / hdr.Width, 1f / hdr.Height));
+        foreach (var (view, r) in views)
+        {
+            if (view.Post.BloomIntensity <= 0) continue;
+            // Each camera's part of the picture keeps its own threshold.
+            var uv = new Vector4((float)r.X / hdr.Width, (float)r.Y / hdr.Height, (float)r.W / hdr.Width, (float)r.H / hdr.Height);
+            Gl.Viewport((int)(uv.X * first.W), (int)(uv.Y * first.H), Math.Max(1, (int)(uv.Z * first.W)), Math.Max(1, (int)(uv.W * first.H)));
+            prefilter.Set("uUvRect", uv);
+            prefilter.Set("uThreshold", MathF.Max(0.01f, view.Post.BloomThreshold));
+            quad.Draw();
+        }
+        for (var i = 1; i < levels.Count; i++) Pass(down, levels[i - 1], levels[i]);
+        // Back up the chain, each coarser blur added onto the finer one.
+        Gl.Enable(Gl.BLEND);
+        Gl.BlendFunc(Gl.ONE, Gl.ONE);
+        for (var i = levels.Count - 1; i > 0; i--) Pass(up, levels[i], levels[i - 1]);
+        // Back to the blending the UI batch expects.
+        Gl.BlendFunc(Gl.SRC_ALPHA, Gl.ONE_MINUS_SRC_ALPHA);
+        Gl.Disable(Gl.BLEND);
+        return true;
+    }
+
+    private void Pass(ShaderProgram shader, (uint Fbo, uint Texture, int W, int H) from, (uint Fbo, uint Texture, int W, int H) to)
+    {
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, to.Fbo);
+        Gl.Viewport(0, 0, to.W, to.H);
+        shader.Use();
+        shader.Texture("uSource", 0, from.Texture);
+        shader.Set("uTexel", new Vector2(1f / from.W, 1f / from.H));
+        shader.Set("uUvRect", new Vector4(0, 0, 1, 1));
+        quad.Draw();
+    }
+
+    /// <summary>Draws one camera's part of the picture into its rectangle of the window.</summary>
+    public void Present(HdrTarget hdr, bool bloom, CameraView view, (int X, int Y, int W, int H) source, (int X, int Y, int W, int H) window)
+    {
+        var p = view.Post;
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
+        Gl.Viewport(window.X, window.Y, window.W, window.H);
+        post.Use();
+        post.Texture("uHdr", 0, hdr.ResolveTexture);
+        var useBloom = bloom && p.BloomIntensity > 0;
+        if (useBloom) post.Texture("uBloom", 1, levels[0].Texture);
+        post.Set("uHasBloom", useBloom);
+        post.Set("uBloomIntensity", p.BloomIntensity);
+        post.Set("uUvRect", new Vector4((float)source.X / hdr.Width, (float)source.Y / hdr.Height, (float)source.W / hdr.Width, (float)source.H / hdr.Height));
+        post.Set("uExposure", p.Exposure);
+        post.Set("uContrast", Math.Clamp(1f + p.Contrast / 100f, 0.01f, 2f));
+        post.Set("uSaturation", Math.Clamp(1f + p.Saturation / 100f, 0f, 2f));
+        post.Set("uWhiteBalance", WhiteBalance(p.Temperature));
+        post.Set("uToneMapping", p.ToneMapping);
+        post.Set("uVignetteIntensity", Math.Clamp(p.VignetteIntensity, 0f, 1f));
+        post.Set("uVignetteSmoothness", Math.Clamp(p.VignetteSmoothness, 0f, 1f));
+        post.Set("uAspect", window.H > 0 ? (float)window.W / window.H : 1f);
+        quad.Draw();
+        Gl.ActiveTexture(0x84C0);
+    }
+
+    /// <summary>Gains that move white toward amber (positive) or blue (negative), keeping its brightness.</summary>
+    internal static Vector3 WhiteBalance(float temperature)
+    {
+        var t = Math.Clamp(temperature, -100f, 100f) / 100f;
+        var gain = new Vector3(1 + 0.25f * t, 1 + 0.03f * t, 1 - 0.3f * t);
+        var luma = Vector3.Dot(gain, new Vector3(0.2126f, 0.7152f, 0.0722f));
+        return gain / luma;
+    }
+
+    private void EnsureLevels(int w, int h)
+    {
+        if (w == sourceW && h == sourceH && levels.Count > 0) return;
+        ReleaseLevels();
+        (sourceW, sourceH) = (w, h);
+        for (var i = 0; i < BloomLevels; i++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            var tex = HdrTarget.FloatTexture(w, h);
+            var fbo = Gl.GenFramebuffer();
+            Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
+            Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_2D, tex, 0);
+            levels.Add((fbo, tex, w, h));
+            if (w == 1 && h == 1) break;
+        }
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
+    }
+
+    private void ReleaseLevels()
+    {
+        foreach (var (fbo, tex, _, _) in levels)
+        {
+            Gl.DeleteFramebuffer(fbo);
+            Gl.DeleteTexture(tex);
+        }
+        levels.Clear();
+    }
+
+    public void Dispose()
+    {
+        ReleaseLevels();
+        post.Dispose();
+        prefilter.Dispose();
+        down.Dispose();
+        up.Dispose();
+    }
+}

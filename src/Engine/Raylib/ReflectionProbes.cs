@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Kagemi.Engine;
+
+/// <summary>
+/// The probes' cube maps: each is captured from the probe's position the first frame it is drawn
+/// (and again when asked), lit like the scene but without reflections of its own, and given mip
+/// levels that rough surfaces read blurrier.
+/// </summary>
+internal sealed unsafe class ReflectionProbes : IDisposable
+{
+    private readonly Dictionary<ReflectionProbe, Captured> captured = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshDraw> draws = new();
+    private uint fbo, depth;
+    private int depthSize;
+
+    /// <summary>An all-black cube map, for surfaces with no probe (a sampler must still point at a cube).</summary>
+    public uint Black { get; private set; }
+
+    public sealed record Captured(uint Cubemap, int Version, int Size, float Intensity, float MaxLod);
+
+    public void Capture(Scene3DFrame frame, Scene3DRenderer renderer)
+    {
+        if (Black == 0) Black = NewCube(1, false);
+        foreach (var gone in captured.Keys.Where(p => frame.Probes.All(d => d.Probe != p)).ToList())
+        {
+            Gl.DeleteTexture(captured[gone].Cubemap);
+            captured.Remove(gone);
+        }
+        foreach (var p in frame.Probes)
+        {
+            if (captured.TryGetValue(p.Probe, out var c) && c.Version == p.CaptureVersion && c.Size == p.Resolution)
+            {
+                captured[p.Probe] = c with { Intensity = p.Intensity };
+                continue;
+            }
+            if (c != null) Gl.DeleteTexture(c.Cubemap);
+            captured[p.Probe] = Render(frame, renderer, p);
+        }
+    }
+
+    private Captured Render(Scene3DFrame frame, Scene3DRenderer renderer, ProbeDraw p)
+    {
+        var size = p.Resolution;
+        var cube = NewCube(size, true);
+        EnsureTarget(size);
+        draws.Clear();
+        foreach (var r in MeshRenderer.Active)
+            if ((p.Probe.CullingMask & (1 << r.GameObject.Layer)) != 0)
+                draws.Add(new MeshDraw(r, r.Mesh!, r.Material ?? Scene3DFrame.DefaultMaterial, r.Transform.LocalToWorld, r.GameObject.Layer));
+        var background = frame.Views.Count > 0 ? frame.Views[0].Background : Vector3.Zero;
+        var projection = Camera.Perspective(90, 1, 0.05f, 100f);
+        // The faces in OpenGL's order +X, −X, +Y, −Y, +Z, −Z, each with the up its lookup expects.
+        (Vector3 Dir, Vector3 Up)[] faces =
+        [
+            (Vector3.UnitX, -Vector3.UnitY), (-Vector3.UnitX, -Vector3.UnitY), (Vector3.UnitY, Vector3.UnitZ),
+            (-Vector3.UnitY, -Vector3.UnitZ), (Vector3.UnitZ, -Vector3.UnitY), (-Vector3.UnitZ, -Vector3.UnitY),
+        ];
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
+        Gl.Viewport(0, 0, size, size);
+        for (var i = 0; i < 6; i++)
+        {
+            Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_CUBE_MAP_POSITIVE_X + i, cube, 0);
+            Gl.ClearColor(background.X, background.Y, background.Z, 1);
+            Gl.DepthMask(1);
+            Gl.Clear(Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT);
+            var view = Matrix4x4.CreateLookAt(p.Position, p.Position + faces[i].Dir, faces[i].Up);
+            renderer.DrawMeshes(draws, view * projection, p.Position, 0, frame.Probes, skipProbes: true);
+        }
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
+        Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, cube);
+        Gl.GenerateMipmap(Gl.TEXTURE_CUBE_MAP);
+        Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, 0);
+        var maxLod = MathF.Floor(MathF.Log2(size));
+        return new Captured(cube, p.CaptureVersion, size, p.Intensity, maxLod);
+    }
+
+    /// <summary>The probe whose box holds a point, the most important first; none outside every box.</summary>
+    public Captured? For(Vector3 position, List<ProbeDraw> probes)
+    {
+        ProbeDraw? best = null;
+        foreach (var p in probes)
+            if (p.Bounds.Contains(position) && (best == null || p.Importance > best.Value.Importance)) best = p;
+        return best is { } b && captured.TryGetValue(b.Probe, out var c) ? c : null;
+    }
+
+    private void EnsureTarget(int size)
+    {
+        if (fbo == 0) fbo = Gl.GenFramebuffer();
+        if (depthSize == size) return;
+        Gl.DeleteRenderbuffer(depth);
+        depth = Gl.GenRenderbuffer();
+        Gl.BindRenderbuffer(Gl.RENDERBUFFER, depth);
+        Gl.RenderbufferStorageMultisample(Gl.RENDERBUFFER, 0, Gl.DEPTH_COMPONENT24, size, size);
+        Gl.BindRenderbuffer(Gl.RENDERBUFFER, 0);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
+        Gl.FramebufferRenderbuffer(Gl.FRAMEBUFFER, Gl.DEPTH_ATTACHMENT, Gl.RENDERBUFFER, depth);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
+        depthSize = size;
+    }
+
+    private static uint NewCube(int size, bool mipmapped)
+    {
+        var id = Gl.GenTexture();
+        Gl.Enable(Gl.TEXTURE_CUBE_MAP_SEAMLESS);
+        Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, id);
+        for (var i = 0; i < 6; i++)
+            Gl.TexImage2D(Gl.TEXTURE_CUBE_MAP_POSITIVE_X + i, 0, Gl.RGBA16F, size, size, 0, Gl.RGBA, Gl.HALF_FLOAT, null);
+        Gl.TexParameteri(Gl.TEXTURE_CUBE_MAP, Gl.TEXTURE_MIN_FILTER, mipmapped ? Gl.LINEAR_MIPMAP_LINEAR : Gl.LINEAR);
+        Gl.TexParameteri(Gl.TEXTURE_CUBE_MAP, Gl.TEXTURE_MAG_FILTER, Gl.LINEAR);
+        Gl.TexParameteri(Gl.TEXTURE_CUBE_MAP, Gl.TEXTURE_WRAP_S, Gl.CLAMP_TO_EDGE);
+        Gl.TexParameteri(Gl.TEXTURE_CUBE_MAP, Gl.TEXTURE_WRAP_T, Gl.CLAMP_TO_EDGE);
+        Gl.TexParameteri(Gl.TEXTURE_CUBE_MAP, Gl.TEXTURE_WRAP_R, Gl.CLAMP_TO_EDGE);
+        Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, 0);
+        return id;
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in captured.Values) Gl.DeleteTexture(c.Cubemap);
+        captured.Clear();
+        Gl.DeleteTexture(Black);
+        Gl.DeleteRenderbuffer(depth);
+        Gl.DeleteFramebuffer(fbo);
+        Black = fbo = depth = 0;
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kagemi.Engine;
+
+/// <summary>
+/// The window's 3D pass, drawn under the canvases: every live camera lights its meshes into one
+/// multisampled HDR target (physically based, linear light), which is resolved and put through
+/// the camera's post-processing into the camera's rectangle of the canvas.
+/// </summary>
+internal sealed unsafe class Scene3DRenderer : IDisposable
+{
+    public const int MaxLights = 8;
+    private readonly GpuTextures textures;
+    private readonly HashSet<int> mipmapped = new();
+    private readonly List<(CameraView View, (int X, int Y, int W, int H) Rect)> placed = new();
+    private ShaderProgram? pbr, resolve;
+    private ScreenQuad? quad;
+    private PostChain? postChain;
+    private ReflectionProbes? probes;
+    private readonly HdrTarget hdr = new();
+
+    public Scene3DRenderer(GpuTextures textures) => this.textures = textures;
+
+    public Scene3DFrame Frame { get; } = new();
+    public GpuMeshes Meshes { get; } = new();
+
+    /// <summary>Samples a pixel of the HDR target: 4 where the driver allows.</summary>
+    public int Samples { get; private set; }
+
+    /// <summary>
+    /// Draws the 3D scene into the canvas's rectangle of the window (<paramref name="canvas"/> in
+    /// window pixels from the top-left, <paramref name="scale"/> window pixels per canvas unit).
+    /// Leaves the GL state as the UI batch expects it.
+    /// </summary>
+    public void Draw((int X, int Y, int W, int H) canvas, float scale)
+    {
+        Frame.Collect();
+        if (Frame.IsEmpty || canvas.W <= 0 || canvas.H <= 0) return;
+        // Whatever the UI batch holds so far (the canvas background) goes under the 3D view.
+        Rlgl.DrawRenderBatchActive();
+        Init();
+        Meshes.BeginFrame();
+        hdr.Ensure(canvas.W, canvas.H, Samples);
+
+        placed.Clear();
+        foreach (var view in Frame.Views)
+        {
+            var r = view.ScreenRect;
+            int x0 = (int)MathF.Round(r.X * scale), y0 = (int)MathF.Round(r.Y * scale);
+            int x1 = (int)MathF.Round(r.XMax * scale), y1 = (int)MathF.Round(r.YMax * scale);
+            placed.Add((view, (x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0))));
+        }
+
+        probes!.Capture(Frame, this);
+
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, hdr.MsaaFbo);
+        Gl.Disable(Gl.BLEND);
+        Gl.Viewport(0, 0, hdr.Width, hdr.Height);
+        Gl.ClearColor(0, 0, 0, 1);
+        Gl.DepthMask(1);
+        Gl.Clear(Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT);
+        foreach (var (view, rect) in placed)
+        {
+            Gl.Viewport(rect.X, rect.Y, rect.W, rect.H);
+            ClearView(view, rect);
+            DrawMeshes(view.Draws, view.View * view.Projection, view.Position, view.Post.AmbientOcclusionIntensity, Frame.Probes);
+        }
+        hdr.Resolve(resolve!, quad!);
+
+        Gl.Disable(Gl.DEPTH_TEST);
+        Gl.Disable(Gl.CULL_FACE);
+        var bloom = postChain!.Bloom(hdr, placed);
+        int windowH = Raylib.GetRenderHeight();
+        var canvasGlY = windowH - (canvas.Y + canvas.H);
+        foreach (var (view, rect) in placed)
+            postChain.Present(hdr, bloom, view, rect, (canvas.X + rect.X, canvasGlY + rect.Y, rect.W, rect.H));
+        Restore();
+    }
+
+    private void Init()
+    {
+        if (pbr != null) return;
+        Gl.Load();
+        pbr = new ShaderProgram("pbr.vs", "pbr.fs");
+        resolve = new ShaderProgram("fullscreen.vs", "resolve.fs");
+        quad = new ScreenQuad();
+        postChain = new PostChain(quad);
+        probes = new ReflectionProbes();
+        Samples = Math.Clamp(Gl.GetInteger(Gl.MAX_SAMPLES), 1, 4);
+    }
+
+    private static void ClearView(CameraView view, (int X, int Y, int W, int H) rect)
+    {
+        if (view.ClearFlags == CameraClearFlags.Nothing) return;
+        Gl.Enable(Gl.SCISSOR_TEST);
+        Gl.Scissor(rect.X, rect.Y, rect.W, rect.H);
+        var bits = Gl.DEPTH_BUFFER_BIT;
+        if (view.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
+        {
+            var c = view.Background;
+            Gl.ClearColor(c.X, c.Y, c.Z, 1);
+            bits |= Gl.COLOR_BUFFER_BIT;
+        }
+        Gl.Clear(bits);
+        Gl.Disable(Gl.SCISSOR_TEST);
+    }
+
+    /// <summary>Lights the draws of one camera (or one probe face) into the bound target.</summary>
+    internal void DrawMeshes(List<MeshDraw> draws, Matrix4x4 viewProj, Vector3 eye, float ambientOcclusion, List<ProbeDraw> probeList, bool skipProbes = false)
+    {
+        Gl.Enable(Gl.DEPTH_TEST);
+        Gl.DepthFunc(Gl.LESS);
+        Gl.DepthMask(1);
+        var s = pbr!;
+        s.Use();
+        s.Set("uViewProj", viewProj);
+        s.Set("uCameraPos", eye);
+        s.Set("uAmbient", Frame.Ambient);
+        s.Set("uAmbientOcclusion", ambientOcclusion);
+        SetLights(s);
+        var viewDet = viewProj.GetDeterminant();
+        foreach (var d in draws)
+        {
+            var m = d.Material;
+            var gpu = Meshes.Get(d.Mesh);
+            s.Set("uModel", d.World);
+            Matrix4x4.Invert(d.World, out var inv);
+            s.Set("uNormalMatrix", Matrix4x4.Transpose(inv));
+            s.Set("uBaseColorFactor", new Vector4(m.BaseColorFactor.R, m.BaseColorFactor.G, m.BaseColorFactor.B, m.BaseColorFactor.A));
+            s.Set("uMetallic", m.MetallicFactor);
+            s.Set("uRoughness", m.RoughnessFactor);
+            s.Set("uNormalScale", m.NormalScale);
+            s.Set("uOcclusionStrength", m.OcclusionStrength);
+            s.Set("uEmissive", m.EmissiveFactor);
+            s.Set("uHasTangents", gpu.HasTangents);
+            s.Set("uDoubleSided", m.DoubleSided);
+            Bind(s, "uBaseTex", "uHasBase", 0, m.BaseColorTexture);
+            Bind(s, "uMRTex", "uHasMR", 1, m.MetallicRoughnessTexture);
+            Bind(s, "uNormalTex", "uHasNormal", 2, m.NormalTexture);
+            Bind(s, "uOcclusionTex", "uHasOcclusion", 3, m.OcclusionTexture);
+            Bind(s, "uEmissiveTex", "uHasEmissive", 4, m.EmissiveTexture);
+            var probe = skipProbes ? null : probes!.For(d.World.Translation, probeList);
+            s.Set("uHasProbe", probe != null);
+            if (probe is { } p)
+            {
+                s.Texture("uProbe", 5, p.Cubemap, Gl.TEXTURE_CUBE_MAP);
+                s.Set("uProbeIntensity", p.Intensity);
+                s.Set("uProbeMaxLod", p.MaxLod);
+            }
+            else s.Texture("uProbe", 5, probes!.Black, Gl.TEXTURE_CUBE_MAP);
+
+            if (m.DoubleSided) Gl.Disable(Gl.CULL_FACE);
+            else
+            {
+                Gl.Enable(Gl.CULL_FACE);
+                // A plain projection has a negative determinant; a mirroring placement or the
+                // camera's own flip of z turns the winding round.
+                Gl.FrontFace(d.World.GetDeterminant() * viewDet < 0 ? Gl.CCW : Gl.CW);
+            }
+            Meshes.Draw(gpu);
+        }
+        Gl.FrontFace(Gl.CCW);
+        Gl.Disable(Gl.CULL_FACE);
+        Gl.ActiveTexture(0x84C0);
+    }
+
+    private readonly int[] lightType = new int[MaxLights];
+    private readonly Vector3[] lightPos = new Vector3[MaxLights], lightDir = new Vector3[MaxLights], lightRight = new Vector3[MaxLights];
+    private readonly Vector3[] lightUp = new Vector3[MaxLights], lightRadiance = new Vector3[MaxLights], lightCone = new Vector3[MaxLights];
+    private readonly Vector2[] lightSize = new Vector2[MaxLights];
+
+    private void SetLights(ShaderProgram s)
+    {
+        // The brightest lights win when a scene has more than the shader takes.
+        var lights = Frame.Lights.Count <= MaxLights ? Frame.Lights : Frame.Lights.OrderByDescending(l => l.Radiance.Length()).Take(MaxLights).ToList();
+        var n = 0;
+        foreach (var l in lights)
+        {
+            lightType[n] = (int)l.Type;
+            lightPos[n] = l.Position;
+            lightDir[n] = l.Direction;
+            lightRight[n] = l.Right;
+            lightUp[n] = l.Up;
+            lightRadiance[n] = l.Radiance;
+            lightCone[n] = new Vector3(l.Range, MathF.Cos(l.SpotAngle * MathF.PI / 360f), MathF.Cos(l.InnerSpotAngle * MathF.PI / 360f));
+            lightSize[n] = l.AreaSize;
+            n++;
+        }
+        s.Set("uLightCount", n);
+        if (n == 0) return;
+        s.Set("uLightType", lightType.AsSpan(0, n));
+        s.Set("uLightPos", lightPos.AsSpan(0, n));
+        s.Set("uLightDir", lightDir.AsSpan(0, n));
+        s.Set("uLightRight", lightRight.AsSpan(0, n));
+        s.Set("uLightUp", lightUp.AsSpan(0, n));
+        s.Set("uLightRadiance", lightRadiance.AsSpan(0, n));
+        s.Set("uLightCone", lightCone.AsSpan(0, n));
+        s.Set("uLightSize", lightSize.AsSpan(0, n));
+    }
+
+    private void Bind(ShaderProgram s, string sampler, string flag, int unit, Texture? t)
+    {
+        var has = t != null && !t.IsDisposed;
+        s.Set(flag, has);
+        s.Texture(sampler, unit, has ? MaterialTexture(t!) : Rlgl.GetTextureIdDefault());
+    }
+
+    /// <summary>A material picture on the GPU with mipmaps, repeating, filtered across levels so fine grain does not sparkle.</summary>
+    private uint MaterialTexture(Texture t)
+    {
+        var gpu = textures.Get(t);
+        if (mipmapped.Add(t.Id))
+        {
+            Gl.BindTexture(Gl.TEXTURE_2D, gpu.Id);
+            Gl.GenerateMipmap(Gl.TEXTURE_2D);
+            Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MIN_FILTER, Gl.LINEAR_MIPMAP_LINEAR);
+            Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MAG_FILTER, Gl.LINEAR);
+            Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_WRAP_S, Gl.REPEAT);
+            Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_WRAP_T, Gl.REPEAT);
+            Gl.TexParameterf(Gl.TEXTURE_2D, Gl.TEXTURE_MAX_ANISOTROPY, 8f);
+            Gl.BindTexture(Gl.TEXTURE_2D, 0);
+        }
+        return gpu.Id;
+    }
+
+    private static void Restore()
+    {
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
+        Gl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Gl.Disable(Gl.DEPTH_TEST);
+        Gl.Disable(Gl.CULL_FACE);
+        Gl.Disable(Gl.SCISSOR_TEST);
+        Gl.Enable(Gl.BLEND);
+        Gl.BlendFunc(Gl.SRC_ALPHA, Gl.ONE_MINUS_SRC_ALPHA);
+        Gl.ActiveTexture(0x84C0);
+        Rlgl.DisableShader();
+    }
+
+    public void Dispose()
+    {
+        if (pbr == null) return;
+        Meshes.Dispose();
+        probes?.Dispose();
+        postChain?.Dispose();
+        quad?.Dispose();
+        hdr.Dispose();
+        pbr.Dispose();
+        resolve?.Dispose();
+        pbr = null;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Engine.Tests.Window;
+using Kagemi.Engine;
+
+namespace Engine.Tests.Scene3D;
+
+[Collection(WindowCollection.Name)]
+public class Scene3DWindowTests
+{
+    private const int Width = 540, Height = 960;
+    private static readonly Color Background = Color.FromBytes(40, 34, 30);
+
+    /// <summary>
+    /// A blade-like sliver of polished steel (metallic 1, roughness 0.2), slightly rolled so its
+    /// long edges slant across the pixel rows, under a spot light raking across its face.
+    /// </summary>
+    private static (GameObject Template, Camera Camera) BladeScene()
+    {
+        var steel = new Material { Name = "steel", BaseColorFactor = new Color(0.9f, 0.9f, 0.92f), MetallicFactor = 1, RoughnessFactor = 0.2f };
+        var template = SceneKit.Model("blade", SceneKit.Box(new Vector3(0.035f, 0.8f, 0.006f), "blade"), steel);
+        var camera = SceneKit.Camera("RenderCamera1", new Vector3(0, 0, -1.3f), Vector3.Zero);
+        (camera.FieldOfView, camera.BackgroundColor, camera.ClearFlags) = (40, Background, CameraClearFlags.SolidColor);
+        var light = SceneKit.Light("Raking", LightType.Spot, new Vector3(1.0f, 0.3f, -0.6f), -new Vector3(1.0f, 0.3f, -0.6f), Color.White, 2f);
+        (light.SpotAngle, light.Range) = (50, 5);
+        RenderSettings.AmbientLight = new Color(0.15f, 0.15f, 0.15f);
+        return (template, camera);
+    }
+
+    [WindowFact]
+    public void Polished_steel_shows_the_raking_light_on_a_tinted_background_with_smooth_edges_and_one_mesh_upload()
+    {
+        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
+        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
+        var host = (RaylibHost)runtime.Host;
+        try
+        {
+            GameObject? blade = null, twin = null;
+            SceneManager.Register("Blade", _ =>
+            {
+                var (template, _) = BladeScene();
+                blade = GameObject.Instantiate(template);
+                // Turned toward the light so the face mirrors it into the camera, and rolled a little.
+                blade.Transform.LocalEulerAngles = new Vector3(0, -29, 4);
+                twin = GameObject.Instantiate(template);
+                twin.Transform.Position = new Vector3(0.12f, 0, 0.3f);
+                twin.Transform.LocalEulerAngles = new Vector3(0, 10, 0);
+            });
+            SceneManager.Load("Blade");
+            runtime.Frame();
+            runtime.Frame();
+
+            var path = Path.Combine(AppContext.BaseDirectory, "scene3d", "blade.png");
+            host.SaveScreenshot(path);
+            var shot = Texture.Decode(File.ReadAllBytes(path))!;
+            Assert.Equal(1, host.Renderer.Scene3D.Meshes.Uploads);
+
+            // The tone curve leaves dark colours as picked: the clear colour shows, not black.
+            var corner = shot.GetPixel(10, 10);
+            var off = Math.Max(Math.Abs(corner.R8 - Background.R8), Math.Max(Math.Abs(corner.G8 - Background.G8), Math.Abs(corner.B8 - Background.B8)));
+            Assert.True(off <= 6, $"the background is #{corner.R8:X2}{corner.G8:X2}{corner.B8:X2}, the clear colour #{Background.R8:X2}{Background.G8:X2}{Background.B8:X2}");
+
+            // The blade's face: the brightest pixel of the middle band is the light's highlight.
+            var (peak, peakX, peakY) = Brightest(shot, 200, 340, 200, 760);
+            Assert.True(peak > Luma(corner) + 120, $"the highlight at ({peakX}, {peakY}) is {peak:F0}, the background {Luma(corner):F0}");
+
+            // Along a slanted long edge each row's crossing has a pixel part way between face and
+            // background: the samples of the multisampled target, where a plain target stair-steps.
+            var blended = 0;
+            var rows = 0;
+            for (var y = peakY - 60; y <= peakY + 60; y += 4)
+            {
+                var line = Enumerable.Range(150, 240).Select(x => Luma(shot.GetPixel(x, y))).ToArray();
+                var bg = Luma(corner);
+                var face = line.Max();
+                if (face < bg + 60) continue;
+                rows++;
+                if (line.Any(v => v > bg + 0.08f * (face - bg) && v < bg + 0.92f * (face - bg))) blended++;
+            }
+            Assert.True(rows >= 20, $"the blade crosses only {rows} of the sampled rows");
+            Assert.True(blended >= rows * 3 / 5, $"only {blended} of {rows} rows have a blended edge pixel");
+        }
+        finally
+        {
+            runtime.Dispose();
+        }
+    }
+
+    [WindowFact]
+    public void A_mirror_reflects_what_its_probe_captured_and_the_volume_adds_bloom_and_vignette()
+    {
+        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
+        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
+        var host = (RaylibHost)runtime.Host;
+        try
+        {
+            SceneManager.Register("Probe", _ =>
+            {
+                var grey = Color.FromBytes(90, 90, 90);
+                var camera = SceneKit.Camera("Camera", new Vector3(0, 0, -1.3f), Vector3.Zero);
+                (camera.FieldOfView, camera.BackgroundColor) = (40, grey);
+                camera.AddComponent<PostProcessLayer>().VolumeLayer = 1 << Layers.Default;
+                var volume = new GameObject("Post-process Volume").AddComponent<PostProcessVolume>();
+                volume.Profile = new PostProcessSettings { BloomIntensity = 1, BloomThreshold = 1, VignetteIntensity = 0.6f, VignetteSmoothness = 0.4f };
+                RenderSettings.AmbientLight = Color.Black;
+
+                var mirror = new Material { Name = "mirror", BaseColorFactor = Color.White, MetallicFactor = 1, RoughnessFactor = 0.05f };
+                GameObject.Instantiate(SceneKit.Model("mirror", SceneKit.Box(new Vector3(0.2f, 0.2f, 0.01f)), mirror)).Transform.Position = new Vector3(0, -0.1f, 0);
+                // Behind the camera, seen only in the mirror.
+                var red = new Material { Name = "red", BaseColorFactor = Color.Black, MetallicFactor = 0, EmissiveFactor = new Vector3(0.6f, 0.02f, 0.02f) };
+                GameObject.Instantiate(SceneKit.Model("red wall", SceneKit.Box(new Vector3(4, 4, 0.1f)), red)).Transform.Position = new Vector3(0, 0, -2.5f);
+                var lamp = new Material { Name = "lamp", BaseColorFactor = Color.Black, MetallicFactor = 0, EmissiveFactor = new Vector3(40, 40, 40) };
+                GameObject.Instantiate(SceneKit.Model("lamp", SceneKit.Box(new Vector3(0.02f, 0.02f, 0.02f)), lamp)).Transform.Position = new Vector3(0, 0.25f, 0);
+                var probe = new GameObject("Reflection Probe").AddComponent<ReflectionProbe>();
+                probe.Transform.Position = new Vector3(0, 0, -0.3f);
+            });
+            SceneManager.Load("Probe");
+            runtime.Frame();
+            runtime.Frame();
+            var path = Path.Combine(AppContext.BaseDirectory, "scene3d", "probe.png");
+            host.SaveScreenshot(path);
+            var shot = Texture.Decode(File.ReadAllBytes(path))!;
+
+            var mirrored = shot.GetPixel(270, 480 + 37);   // the mirror's middle, 0.1 m below the axis
+            Assert.True(mirrored.R8 > 150 && mirrored.G8 < 80, $"the mirror shows the red wall behind the camera: #{mirrored.R8:X2}{mirrored.G8:X2}{mirrored.B8:X2}");
+
+            var lampY = 480 - (int)(0.25f / (1.3f * MathF.Tan(20 * MathF.PI / 180)) * 480);
+            var nearLamp = Luma(shot.GetPixel(270 + 18, lampY));
+            var midBackground = Luma(shot.GetPixel(400, 300));
+            Assert.True(nearLamp > midBackground + 15, $"bloom: beside the lamp {nearLamp:F0}, the background {midBackground:F0}");
+
+            var cornerBackground = Luma(shot.GetPixel(6, 954));
+            Assert.True(cornerBackground < midBackground - 15, $"vignette: the corner {cornerBackground:F0}, nearer the middle {midBackground:F0}");
+        }
+        finally
+        {
+            runtime.Dispose();
+        }
+    }
+
+    private static float Luma(Color c) => 0.2126f * c.R8 + 0.7152f * c.G8 + 0.0722f * c.B8;
+
+    private static (float Value, int X, int Y) Brightest(Texture shot, int x0, int x1, int y0, int y1)
+    {
+        var best = (0f, x0, y0);
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var v = Luma(shot.GetPixel(x, y));
+                if (v > best.Item1) best = (v, x, y);
+            }
+        return best;
+    }
+}
