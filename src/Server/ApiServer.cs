@@ -36,7 +36,7 @@ public static class ApiServer
         if (problems.Count > 0)
             throw new ServerOptionsException("The server options cannot be used:\n- " + string.Join("\n- ", problems));
 
-        var database = new Database(options.DatabasePath);
+        var database = Database.Open(options);
         try
         {
             await Migrator.MigrateAsync(database);

@@ -21,6 +21,8 @@ public sealed class RunningServer : IAsyncDisposable, IDisposable
 
     public int Port => BaseAddress.Port;
 
+    internal Database Database => database;
+
     /// <summary>Ends when the server has been asked to stop (Ctrl+C or SIGTERM when run alone).</summary>
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 

@@ -30,9 +30,25 @@ public sealed partial class ServerOptions
             problems.Add($"{Where(nameof(OneTimeIdLifetimeSeconds))} must be at least 1.");
         if (LinkagePasswordLifetimeMinutes <= 0)
             problems.Add($"{Where(nameof(LinkagePasswordLifetimeMinutes))} must be at least 1.");
-        if (DatabaseFile.Length == 0)
+        if (PostgresqlConnection.Length > 0)
+            problems.AddRange(ConnectionProblems());
+        else if (DatabaseFile.Length == 0)
             problems.Add($"{Where(nameof(DatabaseFile))} is empty; name the SQLite file, such as \"data/kagemi.db\".");
         return problems;
+    }
+
+    /// <summary>The connection string holds a password, so no message repeats it.</summary>
+    private IEnumerable<string> ConnectionProblems()
+    {
+        Npgsql.NpgsqlConnectionStringBuilder parsed;
+        try { parsed = new Npgsql.NpgsqlConnectionStringBuilder(PostgresqlConnection); }
+        catch (Exception e) when (e is ArgumentException or FormatException or InvalidCastException)
+        {
+            return [$"{Where(nameof(PostgresqlConnection))} cannot be read ({e.Message}); write it as \"Host=db.example;Database=kagemi;Username=kagemi;Password=...\"."];
+        }
+        return string.IsNullOrEmpty(parsed.Host)
+            ? [$"{Where(nameof(PostgresqlConnection))} names no Host; add Host=... with the database server's name."]
+            : [];
     }
 
     private static string Where(string property) => $"\"{KeyOf(property)}\" ({VariableOf(property)})";

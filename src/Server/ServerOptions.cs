@@ -13,6 +13,12 @@ public sealed partial class ServerOptions
     /// <summary>Scheme and host that photo and picture addresses start with; empty means the bound address.</summary>
     public string PublicBaseUrl { get; set; } = "";
 
+    /// <summary>
+    /// A PostgreSQL connection string (Host=...;Database=...;Username=...;Password=...): set, the server keeps
+    /// everything there and several server processes can share it. Empty: the SQLite file below.
+    /// </summary>
+    public string PostgresqlConnection { get; set; } = "";
+
     /// <summary>The SQLite file; note photos go into a folder beside it.</summary>
     public string DatabaseFile { get; set; } = "data/kagemi.db";
 

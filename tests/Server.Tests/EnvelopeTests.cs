@@ -38,7 +38,7 @@ public class EnvelopeTests
         (await device.Post("/api/users")).ShouldFail(104, HttpStatusCode.ServiceUnavailable);
         (await device.Get("/api/master-swords")).ShouldFail(104, HttpStatusCode.ServiceUnavailable);
         Assert.Equal(HttpStatusCode.OK, (await device.Get("/front/news?category=3")).Http);
-        Assert.Equal(0, SignInTests.Count(server, "users"));
+        Assert.Equal(0, server.Count("users"));
     }
 
     [Fact]

@@ -104,7 +104,7 @@ public class NoteTests
         var reply = (await device.Upload("/api/user-appreciation-notes", fields, files)).ShouldFail(status, http);
 
         Assert.Contains(says, reply.Message);
-        Assert.Equal(0, SignInTests.Count(server, "notes"));
+        Assert.Equal(0, server.Count("notes"));
         Assert.Empty(Directory.GetFiles(server.PhotoFolder));
     }
 
@@ -133,7 +133,7 @@ public class NoteTests
             .ShouldFail(100, HttpStatusCode.BadRequest);
 
         Assert.Contains("cut short", reply.Message);
-        Assert.Equal(0, SignInTests.Count(server, "notes"));
+        Assert.Equal(0, server.Count("notes"));
         Assert.Empty(Directory.GetFiles(server.PhotoFolder));
     }
 
@@ -164,7 +164,7 @@ public class NoteTests
         };
 
         Assert.All(replies, r => Assert.Contains(says, r.ShouldFail(100, HttpStatusCode.BadRequest).Message));
-        Assert.Equal(0, SignInTests.Count(server, "notes"));
+        Assert.Equal(0, server.Count("notes"));
         var otid = (await device.Post("/api/otid")).Result.Text("otid");
         Assert.Equal("", (await device.Post("/api/login", Device.Login(device.UserCode, otid))).Result.Text("nickname"));
     }
@@ -205,7 +205,7 @@ public class NoteTests
         var id = (await device.Get("/api/user-appreciation-notes")).Result.Items("user_appreciation_notes").Single().Long("id");
         var note = (await device.Get($"/api/user-appreciation-notes/{id}")).Result;
         Assert.Equal((nickname, text + "\n" + text), (note.Text("title"), note.Text("body")));
-        Assert.Equal(1, SignInTests.Count(server, "users"));
+        Assert.Equal(1, server.Count("users"));
     }
 
     [Fact]

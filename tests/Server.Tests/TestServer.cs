@@ -1,6 +1,11 @@
+using KagemiServer.Infrastructure;
+
 namespace KagemiServer.Tests;
 
-/// <summary>The real server on a free loopback port, with its own database in a temporary folder.</summary>
+/// <summary>
+/// The real server on a free loopback port, with its own database: a SQLite file in a temporary
+/// folder, or a schema of its own in the test run's PostgreSQL when there is one.
+/// </summary>
 internal sealed class TestServer : IAsyncDisposable
 {
     /// <summary>The settings the build ships beside the server; the credentials live only there.</summary>
@@ -34,6 +39,7 @@ internal sealed class TestServer : IAsyncDisposable
 
     public static ServerOptions NewOptions(string folder) => new()
     {
+        PostgresqlConnection = TestPostgres.Available ? TestPostgres.NewSchema() : "",
         BasicAuthUser = User,
         BasicAuthPassword = Password,
         Address = "http://127.0.0.1:0",
@@ -42,6 +48,9 @@ internal sealed class TestServer : IAsyncDisposable
         Clock = new ManualClock(),
     };
 
+    /// <summary>The rows of a table, counted by the running server's own database.</summary>
+    public long Count(string table) => Running.Database.Read(c => c.Count($"SELECT COUNT(*) FROM {table}"));
+
     /// <summary>A device with the build's credentials and its own device code.</summary>
     public Device NewDevice(string? deviceCode = null, System.Net.IPAddress? from = null) =>
         new(Running.BaseAddress, deviceCode ?? Guid.NewGuid().ToString(), from);
@@ -49,6 +58,7 @@ internal sealed class TestServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Running.StopAsync();
+        if (Options.PostgresqlConnection.Length > 0) TestPostgres.DropSchema(Options.PostgresqlConnection);
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
     }

@@ -57,15 +57,15 @@ internal static class LinkageEndpoints
         // One transaction: the throttle's check and count, and the one-time id the attempt spends.
         await database.WriteAsync(c =>
         {
-            var wait = LinkageThrottle.TryCount(c, device, http.Connection.RemoteIpAddress, now);
+            var wait = LinkageThrottle.TryCount(database, c, device, http.Connection.RemoteIpAddress, now);
             if (wait > 0)
                 throw new ApiProblem(ResultStatus.RepeatHit, StatusCodes.Status429TooManyRequests,
                     $"Too many linkage attempts from this device or network; try again in {wait} seconds.") { RetryAfterSeconds = wait };
             // The app asks for a one-time id just before; each attempt spends one, so attempts need the device's own ids.
             if (c.Execute("""
                     UPDATE one_time_ids SET used_at = @now
-                    WHERE rowid = (SELECT rowid FROM one_time_ids WHERE device_code = @device AND used_at IS NULL AND expires_at > @now
-                                   ORDER BY expires_at DESC LIMIT 1)
+                    WHERE used_at IS NULL AND otid_hash = (SELECT otid_hash FROM one_time_ids
+                        WHERE device_code = @device AND used_at IS NULL AND expires_at > @now ORDER BY expires_at DESC LIMIT 1)
                     """, ("@now", now), ("@device", device)) == 0)
                 throw ApiProblem.NotSignedIn("This device holds no unused one-time id; obtain one with POST /api/otid, then enter the id and password again.");
         });

@@ -48,11 +48,10 @@ internal static class NoteEndpoints
                 if (c.Count("SELECT COUNT(*) FROM master_swords WHERE id = @sword", ("@sword", form.MasterSwordId)) == 0)
                     throw ApiProblem.NotFound($"There is no sword {form.MasterSwordId}; the catalog has the ids {SwordQueries.KnownIds(c)}.");
                 var now = clock.NowMs;
-                c.Execute("""
+                var noteId = c.Count("""
                     INSERT INTO notes (user_id, master_sword_id, title, body, created_at, updated_at)
-                    VALUES (@user, @sword, @title, @body, @now, @now)
+                    VALUES (@user, @sword, @title, @body, @now, @now) RETURNING id
                     """, ("@user", user.Id), ("@sword", form.MasterSwordId), ("@title", form.Title), ("@body", form.Body), ("@now", now));
-                var noteId = c.LastInsertId();
                 foreach (var photo in saved) InsertPhoto(c, noteId, user.Id, photo.Slot, photo.Name, photo.Kind);
             });
         }
@@ -144,7 +143,7 @@ internal static class NoteEndpoints
         return Results.File(photos.PathOf(name), contentType);
     }
 
-    private static void InsertPhoto(Microsoft.Data.Sqlite.SqliteConnection c, long noteId, long userId, int slot, string name, PhotoKind kind) =>
+    private static void InsertPhoto(System.Data.Common.DbConnection c, long noteId, long userId, int slot, string name, PhotoKind kind) =>
         c.Execute("INSERT INTO note_photos (note_id, slot, user_id, file_name, content_type) VALUES (@note, @slot, @user, @name, @type)",
             ("@note", noteId), ("@slot", slot), ("@user", userId), ("@name", name), ("@type", kind.ContentType));
 }
