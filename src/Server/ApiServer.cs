@@ -32,9 +32,7 @@ public static class ApiServer
     /// </param>
     internal static async Task<RunningServer> StartAsync(ServerOptions options, bool alone, CancellationToken cancellation)
     {
-        var problems = options.Problems();
-        if (problems.Count > 0)
-            throw new ServerOptionsException("The server options cannot be used:\n- " + string.Join("\n- ", problems));
+        ThrowIfUnusable(options);
 
         var database = Database.Open(options);
         try
@@ -99,6 +97,22 @@ public static class ApiServer
             database.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Turns the maintenance switch of the database the options name, for every server process on it.</summary>
+    public static async Task SwitchMaintenanceAsync(ServerOptions options, bool on)
+    {
+        ThrowIfUnusable(options);
+        using var database = Database.Open(options);
+        await Migrator.MigrateAsync(database);
+        await MaintenanceSwitch.SetAsync(database, on);
+    }
+
+    private static void ThrowIfUnusable(ServerOptions options)
+    {
+        var problems = options.Problems();
+        if (problems.Count > 0)
+            throw new ServerOptionsException("The server options cannot be used:\n- " + string.Join("\n- ", problems));
     }
 
     private static bool HostListensElsewhere(IConfiguration host) =>

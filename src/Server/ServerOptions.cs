@@ -43,8 +43,18 @@ public sealed partial class ServerOptions
     /// <summary>Sent as "Now-Version": newer apps switch to the review server.</summary>
     public string NowVersion { get; set; } = "1.0.0";
 
-    /// <summary>When on, every API call answers the maintenance status; the web pages stay up.</summary>
+    /// <summary>
+    /// When on, every API call to this process answers the maintenance status; the web pages stay up.
+    /// "KagemiServer maintenance on" switches every process on the database at once.
+    /// </summary>
     public bool Maintenance { get; set; }
+
+    /// <summary>
+    /// 32 random bytes in base64 (openssl rand -base64 32), the same in every server process: it seals
+    /// linkage passwords between their issue and their one read. Empty: a key of this process's own,
+    /// which suits one process alone.
+    /// </summary>
+    public string LinkageHandoutKey { get; set; } = "";
 
     public int PhotoMaxBytes { get; set; } = 8 * 1024 * 1024;
 

@@ -33,8 +33,8 @@ internal sealed class ServerProcess : IDisposable
         }
     }
 
-    /// <summary>Runs the server that is expected not to start; returns its exit code and what it wrote to stderr.</summary>
-    public static async Task<(int ExitCode, string Error)> FailAsync(string databaseFile, Dictionary<string, string> environment, params string[] args)
+    /// <summary>Runs the server to its end: a start that is expected to fail, or a command; returns the exit code and what it wrote.</summary>
+    public static async Task<(int ExitCode, string Error)> RunToEndAsync(string databaseFile, Dictionary<string, string> environment, params string[] args)
     {
         using var process = Launch(databaseFile, environment, args);
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));

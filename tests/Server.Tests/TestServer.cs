@@ -12,11 +12,17 @@ internal sealed class TestServer : IAsyncDisposable
     public static readonly ServerOptions Shipped =
         ServerOptions.Load(Path.Combine(AppContext.BaseDirectory, ServerOptions.FileName), new Dictionary<string, string?>());
 
+    /// <summary>One key for every server of the test run, as every process behind one balancer shares it.</summary>
+    private static readonly string HandoutKey = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+
     public static string User => Shipped.BasicAuthUser;
     public static string Password => Shipped.BasicAuthPassword;
 
-    private TestServer(RunningServer running, string folder, ServerOptions options)
+    private readonly bool ownsDatabase;
+
+    private TestServer(RunningServer running, string folder, ServerOptions options, bool ownsDatabase = true)
     {
+        this.ownsDatabase = ownsDatabase;
         Running = running;
         Folder = folder;
         Options = options;
@@ -37,9 +43,25 @@ internal sealed class TestServer : IAsyncDisposable
         return new TestServer(await ApiServer.StartAsync(options), folder, options);
     }
 
-    public static ServerOptions NewOptions(string folder) => new()
+    /// <summary>A second server process on this one's database, as behind a load balancer.</summary>
+    public async Task<TestServer> StartBesideAsync()
     {
-        PostgresqlConnection = TestPostgres.Available ? TestPostgres.NewSchema() : "",
+        var options = NewOptions(Folder, Options.PostgresqlConnection);
+        options.Clock = Options.Clock;
+        return new TestServer(await ApiServer.StartAsync(options), Folder, options, ownsDatabase: false);
+    }
+
+    /// <summary>The variables that point the server run alone at this server's database.</summary>
+    public Dictionary<string, string> DatabaseVariables() => new()
+    {
+        ["KAGEMI_SERVER_POSTGRESQL_CONNECTION"] = Options.PostgresqlConnection,
+        ["KAGEMI_SERVER_LINKAGE_HANDOUT_KEY"] = Options.LinkageHandoutKey,
+    };
+
+    public static ServerOptions NewOptions(string folder, string? postgresqlConnection = null) => new()
+    {
+        PostgresqlConnection = postgresqlConnection ?? (TestPostgres.Available ? TestPostgres.NewSchema() : ""),
+        LinkageHandoutKey = HandoutKey,
         BasicAuthUser = User,
         BasicAuthPassword = Password,
         Address = "http://127.0.0.1:0",
@@ -58,6 +80,7 @@ internal sealed class TestServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Running.StopAsync();
+        if (!ownsDatabase) return;
         if (Options.PostgresqlConnection.Length > 0) TestPostgres.DropSchema(Options.PostgresqlConnection);
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
