@@ -39,8 +39,9 @@ public static class ApiServer
         {
             await Migrator.MigrateAsync(database);
             await SeedLoader.LoadIfEmptyAsync(database, options.SeedPath);
-            var photos = new PhotoFolder(options.PhotoDirectory);
-            photos.RemoveUnknown(database);
+            var clock = new ServerClock(options.Clock);
+            var photos = PhotoStore.Open(options, database, clock);
+            await photos.RemoveUnknownAsync(database);
 
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {
@@ -70,7 +71,7 @@ public static class ApiServer
                 .AddSingleton(options)
                 .AddSingleton(database)
                 .AddSingleton(photos)
-                .AddSingleton(new ServerClock(options.Clock))
+                .AddSingleton(clock)
                 .AddSingleton<PublicAddress>()
                 .AddSingleton<CatalogList>()
                 .AddSingleton<PasswordHashing>()

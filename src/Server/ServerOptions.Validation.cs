@@ -32,6 +32,8 @@ public sealed partial class ServerOptions
             problems.Add($"{Where(nameof(LinkagePasswordLifetimeMinutes))} must be at least 1.");
         if (LinkageHandoutKey.Length > 0 && !IsKey(LinkageHandoutKey))
             problems.Add($"{Where(nameof(LinkageHandoutKey))} must be 32 bytes in base64; make one with \"openssl rand -base64 32\" and set it in every process.");
+        if (PhotoStore is not (PhotosInFolder or PhotosInDatabase))
+            problems.Add($"{Where(nameof(PhotoStore))} is \"{PhotoStore}\"; write \"{PhotosInFolder}\" (beside the database file) or \"{PhotosInDatabase}\" (shared by every server process).");
         if (PostgresqlConnection.Length > 0)
             problems.AddRange(ConnectionProblems());
         if (PostgresqlConnection.Length > 0 && LinkageHandoutKey.Length == 0)

@@ -19,7 +19,16 @@ public sealed partial class ServerOptions
     /// </summary>
     public string PostgresqlConnection { get; set; } = "";
 
-    /// <summary>The SQLite file; note photos go into a folder beside it.</summary>
+    /// <summary>
+    /// Where note photos are kept: "folder", beside the SQLite file, or "database", where every server
+    /// process on the database finds them without a shared disk.
+    /// </summary>
+    public string PhotoStore { get; set; } = PhotosInFolder;
+
+    public const string PhotosInFolder = "folder";
+    public const string PhotosInDatabase = "database";
+
+    /// <summary>The SQLite file; in the "folder" photo store, note photos go into a folder beside it.</summary>
     public string DatabaseFile { get; set; } = "data/kagemi.db";
 
     /// <summary>

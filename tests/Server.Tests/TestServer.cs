@@ -32,7 +32,10 @@ internal sealed class TestServer : IAsyncDisposable
     public string Folder { get; }
     public ServerOptions Options { get; }
     public ManualClock Clock => (ManualClock)Options.Clock;
-    public string PhotoFolder => Options.PhotoDirectory;
+    /// <summary>The photos the store holds, named by a note or not.</summary>
+    public long StoredPhotos() => Options.PhotoStore == ServerOptions.PhotosInDatabase
+        ? Count("photo_files")
+        : Directory.GetFiles(Options.PhotoDirectory).Length;
 
     public static async Task<TestServer> StartAsync(Action<ServerOptions>? configure = null)
     {
@@ -47,7 +50,7 @@ internal sealed class TestServer : IAsyncDisposable
     public async Task<TestServer> StartBesideAsync()
     {
         var options = NewOptions(Folder, Options.PostgresqlConnection);
-        options.Clock = Options.Clock;
+        (options.Clock, options.PhotoStore) = (Options.Clock, Options.PhotoStore);
         return new TestServer(await ApiServer.StartAsync(options), Folder, options, ownsDatabase: false);
     }
 
@@ -62,6 +65,8 @@ internal sealed class TestServer : IAsyncDisposable
     {
         PostgresqlConnection = postgresqlConnection ?? (TestPostgres.Available ? TestPostgres.NewSchema() : ""),
         LinkageHandoutKey = HandoutKey,
+        // On PostgreSQL the photos are where servers that share no disk find them.
+        PhotoStore = TestPostgres.Available ? ServerOptions.PhotosInDatabase : ServerOptions.PhotosInFolder,
         BasicAuthUser = User,
         BasicAuthPassword = Password,
         Address = "http://127.0.0.1:0",
