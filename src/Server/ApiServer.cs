@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpLogging;
 
 namespace KagemiServer;
 
@@ -54,7 +55,9 @@ public static class ApiServer
             if (alone) builder.Configuration.AddConfiguration(options.Configuration);
             builder.Configuration.AddInMemoryCollection();
             builder.Logging.ClearProviders();
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            // Logging:Console:FormatterName "json" in the settings gives structured lines for a log collector.
+            if (alone && !string.IsNullOrEmpty(options.Configuration["Logging:Console:FormatterName"])) builder.Logging.AddConsole();
+            else builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
             builder.Logging.SetMinimumLevel(LogLevel.Warning);
             // A failed start reaches the caller as its exception; the host's own report of it is a raw stack trace.
             builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
@@ -66,6 +69,15 @@ public static class ApiServer
                 k.AddServerHeader = false;
                 k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
             });
+            // One entry per request with its method, path, status and time, at Information under
+            // Microsoft.AspNetCore.HttpLogging; no headers or bodies, which hold credentials and photos.
+            builder.Services.AddHttpLogging(h =>
+            {
+                h.LoggingFields = HttpLoggingFields.RequestMethod | HttpLoggingFields.RequestPath | HttpLoggingFields.ResponseStatusCode | HttpLoggingFields.Duration;
+                h.CombineLogs = true;
+            });
+            // A stop (SIGTERM, Ctrl+C) lets the requests under way finish for this long before it cuts them.
+            builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(30));
             builder.Services.Configure<FormOptions>(f => f.MultipartBodyLengthLimit = options.MaxRequestBytes);
             builder.Services
                 .AddSingleton(options)

@@ -38,7 +38,9 @@ public static class Program
 
         await using var running = server;
         Console.WriteLine($"KagemiServer listening on {server.BaseAddress}");
+        server.Stopping.Register(() => Console.WriteLine("KagemiServer stopping: /readyz answers 503, requests under way are finished, new connections are refused."));
         await server.WaitForShutdownAsync();
+        Console.WriteLine("KagemiServer stopped.");
         return 0;
     }
 
@@ -68,13 +70,17 @@ public static class Program
     {
         var options = app.Services.GetRequiredService<ServerOptions>();
 
-        // In this order: version headers and nosniff on everything, then the build's credentials, then the
-        // envelope for every refusal below, then the maintenance switch.
+        // In this order: the balancer's health questions, which carry no credentials; one log entry per
+        // request after them; version headers and nosniff on everything, then the build's credentials,
+        // then the envelope for every refusal below, then the maintenance switch.
+        var database = app.Services.GetRequiredService<Database>();
+        app.UseHealthEndpoints(database);
+        app.UseHttpLogging();
         app.UseVersionHeaders(options);
         app.UseNoSniff();
         app.UseBasicCredentials(options);
         app.UseApiErrors();
-        app.UseMaintenanceSwitch(options, app.Services.GetRequiredService<Database>());
+        app.UseMaintenanceSwitch(options, database);
 
         var api = app.MapGroup("/api");
         api.MapAccounts();          // users, otid, login; and, signed in: logout, users/me, users/{user_code}

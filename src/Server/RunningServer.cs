@@ -23,6 +23,9 @@ public sealed class RunningServer : IAsyncDisposable, IDisposable
 
     internal Database Database => database;
 
+    /// <summary>Cancelled when the server begins to stop.</summary>
+    public CancellationToken Stopping => app.Lifetime.ApplicationStopping;
+
     /// <summary>Ends when the server has been asked to stop (Ctrl+C or SIGTERM when run alone).</summary>
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 

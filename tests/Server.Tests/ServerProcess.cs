@@ -62,6 +62,29 @@ internal sealed class ServerProcess : IDisposable
         return Process.Start(info)!;
     }
 
+    /// <summary>The next line the server writes to its output that satisfies the test, within a minute; null when it ends first.</summary>
+    public async Task<string?> WaitForLineAsync(Func<string, bool> test)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+            if (test(line)) return line;
+        return null;
+    }
+
+    /// <summary>SIGTERM, as a service manager or a container stop sends it.</summary>
+    public void Terminate()
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", ["-TERM", process.Id.ToString()]) { UseShellExecute = false })!;
+        kill.WaitForExit();
+    }
+
+    public async Task<int> ExitCodeAsync()
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(timeout.Token);
+        return process.ExitCode;
+    }
+
     /// <summary>SIGKILL: no shutdown code of the server runs.</summary>
     public void Kill()
     {
