@@ -7,8 +7,9 @@ cd "$(dirname "$0")/.."
 # espeak-ng speaks the tours' narration and ffmpeg makes the vault's video; the content builder
 # writes silence or leaves the video out without them, but the sample content wants both.
 # The web view draws pages with Chromium; the journey tests click with xdotool and compare
-# screenshots with ImageMagick.
-packages=(xvfb xauth fonts-ipafont-gothic fonts-ipafont-mincho espeak-ng ffmpeg xdotool chromium imagemagick)
+# screenshots with ImageMagick. The server's tests and bench run on PostgreSQL too, in a throwaway
+# cluster (scripts/postgres.sh); the package's own service is never started for them.
+packages=(xvfb xauth fonts-ipafont-gothic fonts-ipafont-mincho espeak-ng ffmpeg xdotool chromium imagemagick postgresql)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
@@ -17,8 +18,18 @@ if [ ${#missing[@]} -gt 0 ]; then
   echo "setup: installing ${missing[*]}"
   sudo_cmd=()
   [ "$(id -u)" -ne 0 ] && sudo_cmd=(sudo)
+  # The package would make and start a cluster of its own; the tests make theirs, so none is wanted.
+  if [[ " ${missing[*]} " == *" postgresql "* ]]; then
+    "${sudo_cmd[@]}" mkdir -p /etc/postgresql-common/createcluster.d
+    echo "create_main_cluster = false" | "${sudo_cmd[@]}" tee /etc/postgresql-common/createcluster.d/kagemi.conf >/dev/null
+  fi
   "${sudo_cmd[@]}" apt-get update -qq
   DEBIAN_FRONTEND=noninteractive "${sudo_cmd[@]}" apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+fi
+
+# PostgreSQL will not run as root: the throwaway cluster of the tests runs as this system user.
+if [ "$(id -u)" -eq 0 ] && ! id kagemi-pg >/dev/null 2>&1; then
+  useradd --system --no-create-home --home-dir /nonexistent --shell /usr/sbin/nologin kagemi-pg
 fi
 
 if ! command -v dotnet >/dev/null 2>&1; then

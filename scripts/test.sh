@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Sets the machine up, builds, and runs every test project on a virtual screen.
-# Ends with one line: "tests: N passed, M failed".
+# Sets the machine up, builds, and runs every test project on a virtual screen, then the server's
+# suite once more on PostgreSQL in a throwaway cluster. Ends with one line counting both:
+# "tests: N passed, M failed, K skipped".
 set -uo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/setup.sh || { echo "tests: 0 passed, 1 failed"; exit 1; }
@@ -17,6 +18,15 @@ for project in tests/*/*.csproj; do
     dotnet test "$project" --no-build --logger "trx;LogFileName=$name.trx" --results-directory "$results" "$@" || status=1
 done
 
+# The server's suite again with every test server on PostgreSQL; a cluster that cannot start is a failure, not a skip.
+pg_status=0
+bash scripts/postgres.sh dotnet test tests/Server.Tests/Server.Tests.csproj --no-build \
+  --logger "trx;LogFileName=Server.Tests.PostgreSQL.trx" --results-directory "$results" "$@" || pg_status=$?
+if [ "$pg_status" -eq 90 ]; then
+  echo "test: FAILED: PostgreSQL could not be started (see above), so the server's tests did not run on it; run scripts/setup.sh." >&2
+fi
+[ "$pg_status" -ne 0 ] && status=1
+
 passed=0; failed=0; skipped=0
 for trx in "$results"/*.trx; do
   [ -f "$trx" ] || continue
@@ -29,9 +39,9 @@ for trx in "$results"/*.trx; do
   passed=$((passed + ${p:-0})); failed=$((failed + ${f:-0} + ${e:-0})); skipped=$((skipped + ${t:-0} - ${x:-0}))
 done
 count=$(ls "$results"/*.trx 2>/dev/null | wc -l)
-projects=$(ls tests/*/*.csproj | wc -l)
+projects=$(( $(ls tests/*/*.csproj | wc -l) + 1 ))
 if [ "$count" -lt "$projects" ]; then
-  echo "test: only $count of $projects test projects reported results" >&2
+  echo "test: only $count of $projects test runs (each project, and the server's on PostgreSQL) reported results" >&2
   failed=$((failed + projects - count)); status=1
 fi
 [ "$failed" -gt 0 ] && status=1

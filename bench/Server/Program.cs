@@ -5,6 +5,14 @@ using KagemiServer.Bench;
 // The server half of the benchmark: GET /api/master-swords of the real server under concurrent
 // connections, side by side with a bare Kestrel endpoint that reads one SQLite row.
 // Run: dotnet run -c Release --project bench/Server [-- --seconds 5 --connections 16]
+// The scale run (SQLite and PostgreSQL, one and three server processes, 100 visitors for 60 s):
+// bash scripts/postgres.sh dotnet run -c Release --project bench/Server -- --scale [--seconds 60 --clients 100]
+if (args.Contains("--scale"))
+{
+    var scaleFolder = Directory.CreateTempSubdirectory("kagemi-scale-").FullName;
+    try { return await ScaleBench.RunAsync(Option(args, "--clients", 100), Option(args, "--seconds", 60), scaleFolder); }
+    finally { Directory.Delete(scaleFolder, recursive: true); }
+}
 var seconds = Option(args, "--seconds", 5);
 var connections = Option(args, "--connections", 16);
 var folder = Directory.CreateTempSubdirectory("kagemi-bench-").FullName;

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpLogging;
 
 namespace KagemiServer;
 
@@ -32,17 +33,16 @@ public static class ApiServer
     /// </param>
     internal static async Task<RunningServer> StartAsync(ServerOptions options, bool alone, CancellationToken cancellation)
     {
-        var problems = options.Problems();
-        if (problems.Count > 0)
-            throw new ServerOptionsException("The server options cannot be used:\n- " + string.Join("\n- ", problems));
+        ThrowIfUnusable(options);
 
-        var database = new Database(options.DatabasePath);
+        var database = Database.Open(options);
         try
         {
             await Migrator.MigrateAsync(database);
             await SeedLoader.LoadIfEmptyAsync(database, options.SeedPath);
-            var photos = new PhotoFolder(options.PhotoDirectory);
-            photos.RemoveUnknown(database);
+            var clock = new ServerClock(options.Clock);
+            var photos = PhotoStore.Open(options, database, clock);
+            await photos.RemoveUnknownAsync(database);
 
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {
@@ -55,7 +55,9 @@ public static class ApiServer
             if (alone) builder.Configuration.AddConfiguration(options.Configuration);
             builder.Configuration.AddInMemoryCollection();
             builder.Logging.ClearProviders();
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            // Logging:Console:FormatterName "json" in the settings gives structured lines for a log collector.
+            if (alone && !string.IsNullOrEmpty(options.Configuration["Logging:Console:FormatterName"])) builder.Logging.AddConsole();
+            else builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
             builder.Logging.SetMinimumLevel(LogLevel.Warning);
             // A failed start reaches the caller as its exception; the host's own report of it is a raw stack trace.
             builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
@@ -67,12 +69,21 @@ public static class ApiServer
                 k.AddServerHeader = false;
                 k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
             });
+            // One entry per request with its method, path, status and time, at Information under
+            // Microsoft.AspNetCore.HttpLogging; no headers or bodies, which hold credentials and photos.
+            builder.Services.AddHttpLogging(h =>
+            {
+                h.LoggingFields = HttpLoggingFields.RequestMethod | HttpLoggingFields.RequestPath | HttpLoggingFields.ResponseStatusCode | HttpLoggingFields.Duration;
+                h.CombineLogs = true;
+            });
+            // A stop (SIGTERM, Ctrl+C) lets the requests under way finish for this long before it cuts them.
+            builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(30));
             builder.Services.Configure<FormOptions>(f => f.MultipartBodyLengthLimit = options.MaxRequestBytes);
             builder.Services
                 .AddSingleton(options)
                 .AddSingleton(database)
                 .AddSingleton(photos)
-                .AddSingleton(new ServerClock(options.Clock))
+                .AddSingleton(clock)
                 .AddSingleton<PublicAddress>()
                 .AddSingleton<CatalogList>()
                 .AddSingleton<PasswordHashing>()
@@ -99,6 +110,22 @@ public static class ApiServer
             database.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Turns the maintenance switch of the database the options name, for every server process on it.</summary>
+    public static async Task SwitchMaintenanceAsync(ServerOptions options, bool on)
+    {
+        ThrowIfUnusable(options);
+        using var database = Database.Open(options);
+        await Migrator.MigrateAsync(database);
+        await MaintenanceSwitch.SetAsync(database, on);
+    }
+
+    private static void ThrowIfUnusable(ServerOptions options)
+    {
+        var problems = options.Problems();
+        if (problems.Count > 0)
+            throw new ServerOptionsException("The server options cannot be used:\n- " + string.Join("\n- ", problems));
     }
 
     private static bool HostListensElsewhere(IConfiguration host) =>

@@ -21,6 +21,11 @@ public sealed class RunningServer : IAsyncDisposable, IDisposable
 
     public int Port => BaseAddress.Port;
 
+    internal Database Database => database;
+
+    /// <summary>Cancelled when the server begins to stop.</summary>
+    public CancellationToken Stopping => app.Lifetime.ApplicationStopping;
+
     /// <summary>Ends when the server has been asked to stop (Ctrl+C or SIGTERM when run alone).</summary>
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 

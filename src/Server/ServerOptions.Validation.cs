@@ -30,9 +30,37 @@ public sealed partial class ServerOptions
             problems.Add($"{Where(nameof(OneTimeIdLifetimeSeconds))} must be at least 1.");
         if (LinkagePasswordLifetimeMinutes <= 0)
             problems.Add($"{Where(nameof(LinkagePasswordLifetimeMinutes))} must be at least 1.");
-        if (DatabaseFile.Length == 0)
+        if (LinkageHandoutKey.Length > 0 && !IsKey(LinkageHandoutKey))
+            problems.Add($"{Where(nameof(LinkageHandoutKey))} must be 32 bytes in base64; make one with \"openssl rand -base64 32\" and set it in every process.");
+        if (PhotoStore is not (PhotosInFolder or PhotosInDatabase))
+            problems.Add($"{Where(nameof(PhotoStore))} is \"{PhotoStore}\"; write \"{PhotosInFolder}\" (beside the database file) or \"{PhotosInDatabase}\" (shared by every server process).");
+        if (PostgresqlConnection.Length > 0)
+            problems.AddRange(ConnectionProblems());
+        if (PostgresqlConnection.Length > 0 && LinkageHandoutKey.Length == 0)
+            problems.Add($"{Where(nameof(LinkageHandoutKey))} is needed with PostgreSQL, where several processes share the work: make one with \"openssl rand -base64 32\" and set the same in every process.");
+        else if (DatabaseFile.Length == 0)
             problems.Add($"{Where(nameof(DatabaseFile))} is empty; name the SQLite file, such as \"data/kagemi.db\".");
         return problems;
+    }
+
+    /// <summary>The connection string holds a password, so no message repeats it.</summary>
+    private IEnumerable<string> ConnectionProblems()
+    {
+        Npgsql.NpgsqlConnectionStringBuilder parsed;
+        try { parsed = new Npgsql.NpgsqlConnectionStringBuilder(PostgresqlConnection); }
+        catch (Exception e) when (e is ArgumentException or FormatException or InvalidCastException)
+        {
+            return [$"{Where(nameof(PostgresqlConnection))} cannot be read ({e.Message}); write it as \"Host=db.example;Database=kagemi;Username=kagemi;Password=...\"."];
+        }
+        return string.IsNullOrEmpty(parsed.Host)
+            ? [$"{Where(nameof(PostgresqlConnection))} names no Host; add Host=... with the database server's name."]
+            : [];
+    }
+
+    private static bool IsKey(string text)
+    {
+        var bytes = new byte[33];
+        return Convert.TryFromBase64String(text, bytes, out var length) && length == 32;
     }
 
     private static string Where(string property) => $"\"{KeyOf(property)}\" ({VariableOf(property)})";

@@ -13,7 +13,22 @@ public sealed partial class ServerOptions
     /// <summary>Scheme and host that photo and picture addresses start with; empty means the bound address.</summary>
     public string PublicBaseUrl { get; set; } = "";
 
-    /// <summary>The SQLite file; note photos go into a folder beside it.</summary>
+    /// <summary>
+    /// A PostgreSQL connection string (Host=...;Database=...;Username=...;Password=...): set, the server keeps
+    /// everything there and several server processes can share it. Empty: the SQLite file below.
+    /// </summary>
+    public string PostgresqlConnection { get; set; } = "";
+
+    /// <summary>
+    /// Where note photos are kept: "folder", beside the SQLite file, or "database", where every server
+    /// process on the database finds them without a shared disk.
+    /// </summary>
+    public string PhotoStore { get; set; } = PhotosInFolder;
+
+    public const string PhotosInFolder = "folder";
+    public const string PhotosInDatabase = "database";
+
+    /// <summary>The SQLite file; in the "folder" photo store, note photos go into a folder beside it.</summary>
     public string DatabaseFile { get; set; } = "data/kagemi.db";
 
     /// <summary>
@@ -37,8 +52,18 @@ public sealed partial class ServerOptions
     /// <summary>Sent as "Now-Version": newer apps switch to the review server.</summary>
     public string NowVersion { get; set; } = "1.0.0";
 
-    /// <summary>When on, every API call answers the maintenance status; the web pages stay up.</summary>
+    /// <summary>
+    /// When on, every API call to this process answers the maintenance status; the web pages stay up.
+    /// "KagemiServer maintenance on" switches every process on the database at once.
+    /// </summary>
     public bool Maintenance { get; set; }
+
+    /// <summary>
+    /// 32 random bytes in base64 (openssl rand -base64 32), the same in every server process: it seals
+    /// linkage passwords between their issue and their one read. Empty: a key of this process's own,
+    /// which suits one process alone.
+    /// </summary>
+    public string LinkageHandoutKey { get; set; } = "";
 
     public int PhotoMaxBytes { get; set; } = 8 * 1024 * 1024;
 

@@ -39,6 +39,13 @@ internal sealed class Device : IDisposable
         http = new HttpClient(handler) { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(30) };
     }
 
+    /// <summary>A device behind a load balancer: its requests go round the servers in turn.</summary>
+    public Device(RoundRobin servers, string deviceCode)
+    {
+        DeviceCode = deviceCode;
+        http = new HttpClient(servers) { BaseAddress = new Uri("http://127.0.0.1/"), Timeout = TimeSpan.FromSeconds(30) };
+    }
+
     public string DeviceCode { get; }
     public string UserCode { get; private set; } = "";
 

@@ -38,7 +38,28 @@ public class EnvelopeTests
         (await device.Post("/api/users")).ShouldFail(104, HttpStatusCode.ServiceUnavailable);
         (await device.Get("/api/master-swords")).ShouldFail(104, HttpStatusCode.ServiceUnavailable);
         Assert.Equal(HttpStatusCode.OK, (await device.Get("/front/news?category=3")).Http);
-        Assert.Equal(0, SignInTests.Count(server, "users"));
+        Assert.Equal(0, server.Count("users"));
+    }
+
+    [Fact]
+    public async Task The_maintenance_command_switches_every_server_on_the_database_at_once()
+    {
+        await using var first = await TestServer.StartAsync();
+        await using var second = await first.StartBesideAsync();
+        using var one = first.NewDevice();
+        using var other = second.NewDevice();
+
+        foreach (var (command, status) in new[] { ("on", 104), ("off", 0) })
+        {
+            var (exitCode, output) = await ServerProcess.RunToEndAsync(first.Options.DatabaseFile, first.DatabaseVariables(), "maintenance", command);
+            Assert.True(exitCode == 0, output);
+            foreach (var device in new[] { one, other })
+            {
+                var reply = await device.Post("/api/users");
+                Assert.Equal(status, reply.Status);
+            }
+        }
+        Assert.Equal(2, first.Count("users"));
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public class HostingTests
         var folder = Directory.CreateTempSubdirectory("kagemi-hosting-").FullName;
         try
         {
-            var (exitCode, error) = await ServerProcess.FailAsync(Path.Combine(folder, "kagemi.db"), [], "--urls", taken);
+            var (exitCode, error) = await ServerProcess.RunToEndAsync(Path.Combine(folder, "kagemi.db"), [], "--urls", taken);
 
             Assert.NotEqual(0, exitCode);
             Assert.Contains(taken, error);

@@ -51,6 +51,23 @@ public class LinkageTests
     }
 
     [Fact]
+    public async Task A_password_issued_through_one_server_is_read_once_through_another()
+    {
+        await using var first = await TestServer.StartAsync();
+        await using var second = await first.StartBesideAsync();
+        using var balanced = new RoundRobin([first.Running.BaseAddress, second.Running.BaseAddress]);
+        using var device = await new Device(balanced, Guid.NewGuid().ToString()).SignUpAsync();
+
+        // users, otid, login: the next call (otid) goes to the second server, the issue to the first, the read to the second.
+        var (code, password) = await IssueAsync(device);
+        Assert.Equal(second.Running.BaseAddress, balanced.Sent[^1]);
+        (await device.Get("/api/user-data-linkage")).ShouldFail(100, HttpStatusCode.NotFound);
+
+        using var newDevice = await first.NewDevice().SignUpAsync();
+        (await ConfirmAsync(newDevice, code, password)).ShouldSucceed();
+    }
+
+    [Fact]
     public async Task Typed_credentials_may_have_blanks_around_them_small_letters_and_o_or_l_for_0_or_1()
     {
         await using var server = await TestServer.StartAsync();

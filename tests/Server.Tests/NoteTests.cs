@@ -1,3 +1,4 @@
+using KagemiServer.Infrastructure;
 using System.Net;
 using System.Text;
 
@@ -8,10 +9,12 @@ public class NoteTests
     internal static (string, string)[] NewNote(string title = "地鉄の美しさ", string body = "小板目がよく詰む。", long sword = 1) =>
         [("method", "POST"), ("master_sword_id", sword.ToString()), ("title", title), ("body", body)];
 
-    [Fact]
-    public async Task A_note_goes_through_new_with_the_second_photo_edit_photo_delete_and_delete()
+    [Theory]
+    [InlineData(ServerOptions.PhotosInFolder)]
+    [InlineData(ServerOptions.PhotosInDatabase)]
+    public async Task A_note_goes_through_new_with_the_second_photo_edit_photo_delete_and_delete(string store)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(o => o.PhotoStore = store);
         using var device = await server.NewDevice().SignUpAsync();
         var jpeg = Photos.Jpeg(4096);
 
@@ -49,7 +52,7 @@ public class NoteTests
 
         (await device.Delete($"/api/user-appreciation-notes/{id}")).ShouldSucceed();
         Assert.Empty((await device.Get("/api/user-appreciation-notes?offset=1&limit=999")).Result.Items("user_appreciation_notes"));
-        Assert.Empty(Directory.GetFiles(server.PhotoFolder));
+        Assert.Equal(0, server.StoredPhotos());
     }
 
     [Fact]
@@ -62,7 +65,25 @@ public class NoteTests
 
         (await device.Upload($"/api/user-appreciation-notes/{id}", [("method", "PUT"), ("title", "t"), ("body", "b")], ("image1", Photos.Jpeg(fill: 0x22)))).ShouldSucceed();
 
-        Assert.Single(Directory.GetFiles(server.PhotoFolder));
+        Assert.Equal(1, server.StoredPhotos());
+    }
+
+    [Fact]
+    public async Task A_photo_table_start_clears_photos_no_note_names_once_no_upload_can_still_be_committing_them()
+    {
+        await using var server = await TestServer.StartAsync(o => o.PhotoStore = ServerOptions.PhotosInDatabase);
+        using var device = await server.NewDevice().SignUpAsync();
+        (await device.Upload("/api/user-appreciation-notes", NewNote(), ("image1", Photos.Jpeg()))).ShouldSucceed();
+        var now = server.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        foreach (var (name, age) in new[] { ("0123456789abcdef0123456789abcdef.jpg", TimeSpan.FromHours(2)), ("fedcba9876543210fedcba9876543210.png", TimeSpan.FromMinutes(1)) })
+            await server.Running.Database.WriteAsync(c => c.Execute("INSERT INTO photo_files (file_name, content, stored_at) VALUES (@name, @content, @at)",
+                ("@name", name), ("@content", new byte[] { 1 }), ("@at", now - (long)age.TotalMilliseconds)));
+
+        await using var restarted = await server.StartBesideAsync();
+
+        Assert.Equal(["fedcba9876543210fedcba9876543210.png"], restarted.Running.Database.Read(c => c.Query(
+            "SELECT file_name FROM photo_files p WHERE NOT EXISTS (SELECT 1 FROM note_photos n WHERE n.file_name = p.file_name)", r => r.GetString(0))));
+        Assert.Equal(2, restarted.StoredPhotos());
     }
 
     public static TheoryData<string, int, HttpStatusCode, string> RefusedUploads => new()
@@ -104,8 +125,8 @@ public class NoteTests
         var reply = (await device.Upload("/api/user-appreciation-notes", fields, files)).ShouldFail(status, http);
 
         Assert.Contains(says, reply.Message);
-        Assert.Equal(0, SignInTests.Count(server, "notes"));
-        Assert.Empty(Directory.GetFiles(server.PhotoFolder));
+        Assert.Equal(0, server.Count("notes"));
+        Assert.Equal(0, server.StoredPhotos());
     }
 
     [Theory]
@@ -133,8 +154,8 @@ public class NoteTests
             .ShouldFail(100, HttpStatusCode.BadRequest);
 
         Assert.Contains("cut short", reply.Message);
-        Assert.Equal(0, SignInTests.Count(server, "notes"));
-        Assert.Empty(Directory.GetFiles(server.PhotoFolder));
+        Assert.Equal(0, server.Count("notes"));
+        Assert.Equal(0, server.StoredPhotos());
     }
 
     public static TheoryData<string, string, string> UnstorableTexts => new()
@@ -164,7 +185,7 @@ public class NoteTests
         };
 
         Assert.All(replies, r => Assert.Contains(says, r.ShouldFail(100, HttpStatusCode.BadRequest).Message));
-        Assert.Equal(0, SignInTests.Count(server, "notes"));
+        Assert.Equal(0, server.Count("notes"));
         var otid = (await device.Post("/api/otid")).Result.Text("otid");
         Assert.Equal("", (await device.Post("/api/login", Device.Login(device.UserCode, otid))).Result.Text("nickname"));
     }
@@ -205,7 +226,7 @@ public class NoteTests
         var id = (await device.Get("/api/user-appreciation-notes")).Result.Items("user_appreciation_notes").Single().Long("id");
         var note = (await device.Get($"/api/user-appreciation-notes/{id}")).Result;
         Assert.Equal((nickname, text + "\n" + text), (note.Text("title"), note.Text("body")));
-        Assert.Equal(1, SignInTests.Count(server, "users"));
+        Assert.Equal(1, server.Count("users"));
     }
 
     [Fact]

@@ -33,8 +33,8 @@ internal sealed class ServerProcess : IDisposable
         }
     }
 
-    /// <summary>Runs the server that is expected not to start; returns its exit code and what it wrote to stderr.</summary>
-    public static async Task<(int ExitCode, string Error)> FailAsync(string databaseFile, Dictionary<string, string> environment, params string[] args)
+    /// <summary>Runs the server to its end: a start that is expected to fail, or a command; returns the exit code and what it wrote.</summary>
+    public static async Task<(int ExitCode, string Error)> RunToEndAsync(string databaseFile, Dictionary<string, string> environment, params string[] args)
     {
         using var process = Launch(databaseFile, environment, args);
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
@@ -60,6 +60,29 @@ internal sealed class ServerProcess : IDisposable
         info.Environment["KAGEMI_SERVER_DATABASE_FILE"] = databaseFile;
         foreach (var (name, value) in environment) info.Environment[name] = value;
         return Process.Start(info)!;
+    }
+
+    /// <summary>The next line the server writes to its output that satisfies the test, within a minute; null when it ends first.</summary>
+    public async Task<string?> WaitForLineAsync(Func<string, bool> test)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+            if (test(line)) return line;
+        return null;
+    }
+
+    /// <summary>SIGTERM, as a service manager or a container stop sends it.</summary>
+    public void Terminate()
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", ["-TERM", process.Id.ToString()]) { UseShellExecute = false })!;
+        kill.WaitForExit();
+    }
+
+    public async Task<int> ExitCodeAsync()
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(timeout.Token);
+        return process.ExitCode;
     }
 
     /// <summary>SIGKILL: no shutdown code of the server runs.</summary>

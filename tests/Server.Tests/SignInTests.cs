@@ -65,7 +65,7 @@ public class SignInTests
         Assert.StartsWith("Basic", reply.Headers.WwwAuthenticate.ToString());
         Assert.Equal("1.0.0", reply.Header("Min-Version"));
         await device.SignUpAsync();
-        Assert.Equal(1, Count(server, "users"));
+        Assert.Equal(1, server.Count("users"));
     }
 
     [Fact]
@@ -151,20 +151,5 @@ public class SignInTests
         var reply = (await device.Post("/api/users")).ShouldFail(100, HttpStatusCode.BadRequest);
 
         Assert.Contains("Device-Code", reply.Message);
-    }
-
-    internal static long Count(TestServer server, string table)
-    {
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={server.Options.DatabaseFile};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = table switch
-        {
-            "users" => "SELECT COUNT(*) FROM users",
-            "notes" => "SELECT COUNT(*) FROM notes",
-            "note_photos" => "SELECT COUNT(*) FROM note_photos",
-            _ => throw new ArgumentException($"no count for {table}"),
-        };
-        return (long)command.ExecuteScalar()!;
     }
 }

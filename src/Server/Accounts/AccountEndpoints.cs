@@ -31,14 +31,19 @@ internal static class AccountEndpoints
         {
             var now = clock.NowMs;
             string code;
+            long? id;
             // 80 random bits make a repeat unheard of; the unique key still has the last word.
-            do code = Secrets.NewCode();
-            while (c.Execute("INSERT OR IGNORE INTO users (user_code, device_code, created_at) VALUES (@code, @device, @now)",
-                       ("@code", code), ("@device", device), ("@now", now)) == 0);
+            do
+            {
+                code = Secrets.NewCode();
+                id = c.First("INSERT INTO users (user_code, device_code, created_at) VALUES (@code, @device, @now) ON CONFLICT DO NOTHING RETURNING id",
+                    r => (long?)r.GetInt64(0), ("@code", code), ("@device", device), ("@now", now));
+            }
+            while (id == null);
             c.Execute("""
                 INSERT INTO user_purchase_benefits (user_id, master_purchase_benefit_id, granted_at)
                 SELECT @user, id, @now FROM master_purchase_benefits WHERE granted_at_start = 1 ORDER BY id
-                """, ("@user", c.LastInsertId()), ("@now", now));
+                """, ("@user", id), ("@now", now));
             return new User(code, "", 0);
         });
         return Wire.Ok(new UsersResult("The account was created.", user));
@@ -91,8 +96,8 @@ internal static class AccountEndpoints
                 ON CONFLICT (device_code) DO UPDATE SET user_id = excluded.user_id, opened_at = excluded.opened_at,
                     language = excluded.language, os = excluded.os, terminal = excluded.terminal
                 """, ("@device", device), ("@user", user.Id), ("@now", now), ("@language", language), ("@os", os), ("@terminal", terminal));
-            // Every sword of the catalog is in the user's collection, so that each can be chosen as the exhibition.
-            c.Execute("INSERT OR IGNORE INTO user_swords (user_id, master_sword_id) SELECT @user, id FROM master_swords",
+            // "WHERE true" keeps SQLite from reading ON CONFLICT as part of the SELECT. Every sword of the catalog is in the user's collection, so that each can be chosen as the exhibition.
+            c.Execute("INSERT INTO user_swords (user_id, master_sword_id) SELECT @user, id FROM master_swords WHERE true ON CONFLICT DO NOTHING",
                 ("@user", user.Id));
             return new LoginResult("Logged in.", user.Code, user.Nickname);
         });

@@ -1,13 +1,27 @@
 namespace KagemiServer.Infrastructure;
 
-/// <summary>While the switch is on, every API call answers the maintenance status; web pages stay up.</summary>
+/// <summary>
+/// While the switch is on, every API call answers the maintenance status; web pages stay up. The
+/// switch is in the database, so that one command turns every server process on it; a process's own
+/// "maintenance" setting turns that process alone.
+/// </summary>
 internal static class MaintenanceSwitch
 {
-    public static IApplicationBuilder UseMaintenanceSwitch(this IApplicationBuilder app, ServerOptions options) =>
+    private const string Name = "maintenance";
+
+    public static IApplicationBuilder UseMaintenanceSwitch(this IApplicationBuilder app, ServerOptions options, Database database) =>
         app.Use((context, next) =>
         {
-            if (!options.Maintenance || !context.Request.Path.StartsWithSegments("/api")) return next(context);
+            if (!context.Request.Path.StartsWithSegments("/api") || !(options.Maintenance || IsOn(database))) return next(context);
             throw new ApiProblem(ResultStatus.Maintenance, StatusCodes.Status503ServiceUnavailable,
                 "The server is under maintenance; please try again later.");
         });
+
+    public static bool IsOn(Database database) =>
+        database.Read(c => c.Count("SELECT COUNT(*) FROM server_switches WHERE name = @name AND value = 1", ("@name", Name))) > 0;
+
+    public static Task SetAsync(Database database, bool on) => database.WriteAsync(c => c.Execute("""
+        INSERT INTO server_switches (name, value) VALUES (@name, @value)
+        ON CONFLICT (name) DO UPDATE SET value = excluded.value
+        """, ("@name", Name), ("@value", on ? 1 : 0)));
 }

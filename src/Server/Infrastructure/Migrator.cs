@@ -1,11 +1,11 @@
 using System.Reflection;
-using Microsoft.Data.Sqlite;
 
 namespace KagemiServer.Infrastructure;
 
 /// <summary>
 /// Brings the schema up to date from the numbered scripts in Migrations/, which the build embeds.
-/// The file's user_version records the last script applied, so each runs exactly once.
+/// The database records the last script applied, so each runs exactly once, even when several
+/// server processes start together on one database.
 /// </summary>
 internal static class Migrator
 {
@@ -14,20 +14,20 @@ internal static class Migrator
         var scripts = Scripts();
         await database.WriteAsync(connection =>
         {
-            var applied = connection.Count("PRAGMA user_version");
+            database.Lock(connection, "migrations");
+            var applied = database.SchemaVersion(connection);
             foreach (var (number, sql) in scripts.Where(s => s.Number > applied))
             {
-                connection.Execute(sql);
-                // PRAGMA takes no parameters; the number comes from our own resource name.
-                connection.Execute($"PRAGMA user_version = {number}");
+                connection.Execute(database.Translate(sql));
+                database.SetSchemaVersion(connection, number);
             }
             if (applied > scripts.LastOrDefault().Number)
                 throw new InvalidOperationException(
-                    $"The database was made by a newer server (schema {applied}; this one knows up to {scripts.LastOrDefault().Number}); run the newer server or point database_file elsewhere.");
+                    $"The database was made by a newer server (schema {applied}; this one knows up to {scripts.LastOrDefault().Number}); run the newer server or point the server at another database.");
         });
     }
 
-    private static List<(int Number, string Sql)> Scripts()
+    internal static List<(int Number, string Sql)> Scripts()
     {
         var assembly = Assembly.GetExecutingAssembly();
         var scripts = new List<(int, string)>();

@@ -1,32 +1,37 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace KagemiServer.Infrastructure;
 
 /// <summary>Parameterised SQL in one line; values only ever travel as parameters.</summary>
 internal static class SqlExtensions
 {
-    public static SqliteCommand Command(this SqliteConnection connection, string sql, params (string Name, object? Value)[] args)
+    public static DbCommand Command(this DbConnection connection, string sql, params (string Name, object? Value)[] args)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
         foreach (var (name, value) in args)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value ?? DBNull.Value;
+            command.Parameters.Add(parameter);
+        }
         return command;
     }
 
-    public static int Execute(this SqliteConnection connection, string sql, params (string Name, object? Value)[] args)
+    public static int Execute(this DbConnection connection, string sql, params (string Name, object? Value)[] args)
     {
         using var command = connection.Command(sql, args);
         return command.ExecuteNonQuery();
     }
 
-    public static long Count(this SqliteConnection connection, string sql, params (string Name, object? Value)[] args)
+    public static long Count(this DbConnection connection, string sql, params (string Name, object? Value)[] args)
     {
         using var command = connection.Command(sql, args);
         return Convert.ToInt64(command.ExecuteScalar() ?? 0L);
     }
 
-    public static List<T> Query<T>(this SqliteConnection connection, string sql, Func<SqliteDataReader, T> map,
+    public static List<T> Query<T>(this DbConnection connection, string sql, Func<DbDataReader, T> map,
         params (string Name, object? Value)[] args)
     {
         using var command = connection.Command(sql, args);
@@ -37,17 +42,11 @@ internal static class SqlExtensions
     }
 
     /// <summary>The first row, or the default when there is none.</summary>
-    public static T? First<T>(this SqliteConnection connection, string sql, Func<SqliteDataReader, T> map,
+    public static T? First<T>(this DbConnection connection, string sql, Func<DbDataReader, T> map,
         params (string Name, object? Value)[] args)
     {
         using var command = connection.Command(sql, args);
         using var reader = command.ExecuteReader();
         return reader.Read() ? map(reader) : default;
     }
-
-    public static long LastInsertId(this SqliteConnection connection) => connection.Count("SELECT last_insert_rowid()");
-
-    /// <summary>True when no transaction is open on the connection.</summary>
-    public static bool AutoCommit(this SqliteConnection connection) =>
-        SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) != 0;
 }

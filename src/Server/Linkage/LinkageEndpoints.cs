@@ -30,18 +30,21 @@ internal static class LinkageEndpoints
         var hash = await hashing.HashAsync(password, salt, http.RequestAborted);
         var now = clock.NowMs;
         var expires = now + options.LinkagePasswordLifetimeMinutes * 60_000L;
-        await database.WriteAsync(c => c.Execute("""
-            INSERT INTO linkages (user_id, salt, hash, expires_at) VALUES (@user, @salt, @hash, @expires)
-            ON CONFLICT (user_id) DO UPDATE SET salt = excluded.salt, hash = excluded.hash, expires_at = excluded.expires_at
-            """, ("@user", user.Id), ("@salt", salt), ("@hash", hash), ("@expires", expires)));
-        handouts.Hold(user.Id, password, now, expires);
+        await database.WriteAsync(c =>
+        {
+            c.Execute("""
+                INSERT INTO linkages (user_id, salt, hash, expires_at) VALUES (@user, @salt, @hash, @expires)
+                ON CONFLICT (user_id) DO UPDATE SET salt = excluded.salt, hash = excluded.hash, expires_at = excluded.expires_at
+                """, ("@user", user.Id), ("@salt", salt), ("@hash", hash), ("@expires", expires));
+            handouts.Hold(c, user.Id, password, now, expires);
+        });
         return Wire.Ok("A linkage password was issued; read it with GET /api/user-data-linkage.");
     }
 
-    private static IResult HandOut(HttpContext http, ServerClock clock, LinkageHandouts handouts)
+    private static async Task<IResult> HandOut(HttpContext http, Database database, ServerClock clock, LinkageHandouts handouts)
     {
         var user = http.User();
-        var password = handouts.Take(user.Id, clock.NowMs)
+        var password = await handouts.TakeAsync(database, user.Id, clock.NowMs)
             ?? throw ApiProblem.NotFound("No linkage password waits to be read (each is shown once); issue a new one with POST /api/user-data-linkage.");
         return Wire.Ok(new UserDataLinkageResult("Enter this id and password on the other device.", user.UserCode, password));
     }
@@ -57,15 +60,15 @@ internal static class LinkageEndpoints
         // One transaction: the throttle's check and count, and the one-time id the attempt spends.
         await database.WriteAsync(c =>
         {
-            var wait = LinkageThrottle.TryCount(c, device, http.Connection.RemoteIpAddress, now);
+            var wait = LinkageThrottle.TryCount(database, c, device, http.Connection.RemoteIpAddress, now);
             if (wait > 0)
                 throw new ApiProblem(ResultStatus.RepeatHit, StatusCodes.Status429TooManyRequests,
                     $"Too many linkage attempts from this device or network; try again in {wait} seconds.") { RetryAfterSeconds = wait };
             // The app asks for a one-time id just before; each attempt spends one, so attempts need the device's own ids.
             if (c.Execute("""
                     UPDATE one_time_ids SET used_at = @now
-                    WHERE rowid = (SELECT rowid FROM one_time_ids WHERE device_code = @device AND used_at IS NULL AND expires_at > @now
-                                   ORDER BY expires_at DESC LIMIT 1)
+                    WHERE used_at IS NULL AND otid_hash = (SELECT otid_hash FROM one_time_ids
+                        WHERE device_code = @device AND used_at IS NULL AND expires_at > @now ORDER BY expires_at DESC LIMIT 1)
                     """, ("@now", now), ("@device", device)) == 0)
                 throw ApiProblem.NotSignedIn("This device holds no unused one-time id; obtain one with POST /api/otid, then enter the id and password again.");
         });

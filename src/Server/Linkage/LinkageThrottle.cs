@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using KagemiServer.Infrastructure;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace KagemiServer.Linkage;
 
@@ -26,12 +26,15 @@ internal static class LinkageThrottle
     /// Counts one attempt of the device from the address; when either is at its limit nothing is
     /// counted and the answer is the seconds to wait, else 0.
     /// </summary>
-    public static int TryCount(SqliteConnection c, string device, IPAddress? address, long nowMs)
+    public static int TryCount(Database database, DbConnection c, string device, IPAddress? address, long nowMs)
     {
         var windowMs = (long)Window.TotalMilliseconds;
-        c.Execute("DELETE FROM linkage_attempts WHERE attempted_at <= @cutoff", ("@cutoff", nowMs - windowMs));
         var byDevice = "device:" + device;
         var byAddress = "address:" + Network(address);
+        // Always in this order, so that two confirms never wait for each other's second lock.
+        database.Lock(c, "linkage:" + byAddress);
+        database.Lock(c, "linkage:" + byDevice);
+        c.Execute("DELETE FROM linkage_attempts WHERE attempted_at <= @cutoff", ("@cutoff", nowMs - windowMs));
         var wait = Math.Max(Wait(c, byDevice, DeviceLimit, nowMs, windowMs), Wait(c, byAddress, AddressLimit, nowMs, windowMs));
         if (wait > 0) return wait;
         c.Execute("INSERT INTO linkage_attempts (guesser, attempted_at) VALUES (@device, @now), (@address, @now)",
@@ -39,7 +42,7 @@ internal static class LinkageThrottle
         return 0;
     }
 
-    private static int Wait(SqliteConnection c, string guesser, int limit, long nowMs, long windowMs)
+    private static int Wait(DbConnection c, string guesser, int limit, long nowMs, long windowMs)
     {
         // The attempt that keeps the guesser at its limit: the limit-th newest in the window.
         var holding = c.First("""

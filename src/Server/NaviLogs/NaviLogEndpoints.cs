@@ -24,9 +24,8 @@ internal static class NaviLogEndpoints
             if (c.Count("SELECT COUNT(*) FROM master_swords WHERE id = @sword", ("@sword", body.MasterSwordId)) == 0)
                 throw ApiProblem.NotFound($"There is no sword {body.MasterSwordId}; the catalog has the ids {SwordQueries.KnownIds(c)}.");
             var now = clock.NowMs;
-            c.Execute("INSERT INTO navigation_logs (user_id, master_sword_id, step, created_at, updated_at) VALUES (@user, @sword, 0, @now, @now)",
+            return c.Count("INSERT INTO navigation_logs (user_id, master_sword_id, step, created_at, updated_at) VALUES (@user, @sword, 0, @now, @now) RETURNING id",
                 ("@user", user.Id), ("@sword", body.MasterSwordId), ("@now", now));
-            return c.LastInsertId();
         });
         return Wire.Ok(new NavigationLogResult("The log was started.", id, body.MasterSwordId, 0));
     }
@@ -52,8 +51,8 @@ internal static class NaviLogEndpoints
             c.Execute("UPDATE navigation_logs SET step = @step, updated_at = @now WHERE id = @log AND user_id = @user",
                 ("@step", body.Step), ("@now", now), ("@log", id), ("@user", user.Id));
             var grants = body.Step == log.LastStep && log.Benefit != null && c.Execute("""
-                INSERT OR IGNORE INTO user_purchase_benefits (user_id, master_purchase_benefit_id, granted_at)
-                VALUES (@user, @benefit, @now)
+                INSERT INTO user_purchase_benefits (user_id, master_purchase_benefit_id, granted_at)
+                VALUES (@user, @benefit, @now) ON CONFLICT DO NOTHING
                 """, ("@user", user.Id), ("@benefit", log.Benefit), ("@now", now)) == 1;
             return (log.Sword, grants);
         });

@@ -4,8 +4,8 @@ using KagemiServer.Swords;
 namespace KagemiServer.Notes;
 
 /// <summary>
-/// Appreciation notes with up to two photos. Photo files are written before the rows that name them
-/// are committed and removed only after the rows are gone, so a row never names a missing file.
+/// Appreciation notes with up to two photos. Photos are saved before the rows that name them are
+/// committed and removed only after the rows are gone, so a row never names a missing photo.
 /// </summary>
 internal static class NoteEndpoints
 {
@@ -36,11 +36,11 @@ internal static class NoteEndpoints
         return Wire.Ok(database.Read(c => NoteQueries.Detail(c, id, user.Id, address)) ?? throw NoteQueries.Missing(id));
     }
 
-    private static async Task<IResult> Create(HttpContext http, Database database, PhotoFolder photos, ServerClock clock, ServerOptions options)
+    private static async Task<IResult> Create(HttpContext http, Database database, PhotoStore photos, ServerClock clock, ServerOptions options)
     {
         var user = http.User();
         var form = await NoteForm.ReadAsync(http, "POST", options);
-        var saved = form.Photos.Select(p => (p.Slot, p.Kind, Name: photos.Save(p))).ToList();
+        var saved = await SaveAllAsync(photos, form);
         try
         {
             await database.WriteAsync(c =>
@@ -48,27 +48,26 @@ internal static class NoteEndpoints
                 if (c.Count("SELECT COUNT(*) FROM master_swords WHERE id = @sword", ("@sword", form.MasterSwordId)) == 0)
                     throw ApiProblem.NotFound($"There is no sword {form.MasterSwordId}; the catalog has the ids {SwordQueries.KnownIds(c)}.");
                 var now = clock.NowMs;
-                c.Execute("""
+                var noteId = c.Count("""
                     INSERT INTO notes (user_id, master_sword_id, title, body, created_at, updated_at)
-                    VALUES (@user, @sword, @title, @body, @now, @now)
+                    VALUES (@user, @sword, @title, @body, @now, @now) RETURNING id
                     """, ("@user", user.Id), ("@sword", form.MasterSwordId), ("@title", form.Title), ("@body", form.Body), ("@now", now));
-                var noteId = c.LastInsertId();
                 foreach (var photo in saved) InsertPhoto(c, noteId, user.Id, photo.Slot, photo.Name, photo.Kind);
             });
         }
         catch
         {
-            photos.Delete(saved.Select(p => p.Name));
+            await photos.DeleteAsync(saved.Select(p => p.Name));
             throw;
         }
         return Wire.Ok("The note was saved.");
     }
 
-    private static async Task<IResult> Edit(HttpContext http, long id, Database database, PhotoFolder photos, ServerClock clock, ServerOptions options)
+    private static async Task<IResult> Edit(HttpContext http, long id, Database database, PhotoStore photos, ServerClock clock, ServerOptions options)
     {
         var user = http.User();
         var form = await NoteForm.ReadAsync(http, "PUT", options);
-        var saved = form.Photos.Select(p => (p.Slot, p.Kind, Name: photos.Save(p))).ToList();
+        var saved = await SaveAllAsync(photos, form);
         List<string> replaced;
         try
         {
@@ -91,14 +90,14 @@ internal static class NoteEndpoints
         }
         catch
         {
-            photos.Delete(saved.Select(p => p.Name));
+            await photos.DeleteAsync(saved.Select(p => p.Name));
             throw;
         }
-        photos.Delete(replaced);
+        await photos.DeleteAsync(replaced);
         return Wire.Ok("The note was saved.");
     }
 
-    private static async Task<IResult> Delete(HttpContext http, long id, Database database, PhotoFolder photos)
+    private static async Task<IResult> Delete(HttpContext http, long id, Database database, PhotoStore photos)
     {
         var user = http.User();
         var files = await database.WriteAsync(c =>
@@ -109,12 +108,12 @@ internal static class NoteEndpoints
                 throw NoteQueries.Missing(id);
             return names;
         });
-        photos.Delete(files);
+        await photos.DeleteAsync(files);
         return Wire.Ok("The note was deleted.");
     }
 
     /// <summary>Deleting an empty slot succeeds: the editor may ask for it after a photo was picked and dropped.</summary>
-    private static async Task<IResult> DeletePhoto(HttpContext http, long id, int number, Database database, PhotoFolder photos)
+    private static async Task<IResult> DeletePhoto(HttpContext http, long id, int number, Database database, PhotoStore photos)
     {
         var user = http.User();
         if (number is not (1 or 2))
@@ -128,23 +127,38 @@ internal static class NoteEndpoints
                 ("@note", id), ("@slot", number), ("@user", user.Id));
             return names;
         });
-        photos.Delete(files);
+        await photos.DeleteAsync(files);
         return Wire.Ok(files.Count > 0 ? "The photo was deleted." : "The slot had no photo.");
     }
 
-    private static IResult Photo(HttpContext http, string name, Database database, PhotoFolder photos)
+    private static IResult Photo(HttpContext http, string name, Database database, PhotoStore photos)
     {
         var user = http.User();
-        var contentType = PhotoFolder.IsServerName(name)
+        var contentType = PhotoStore.IsServerName(name)
             ? database.Read(c => c.First("SELECT content_type FROM note_photos WHERE file_name = @name AND user_id = @user",
                 r => r.GetString(0), ("@name", name), ("@user", user.Id)))
             : null;
         if (contentType == null)
             throw ApiProblem.NotFound("You have no photo at this address; take photo addresses from GET /api/user-appreciation-notes/{id}.");
-        return Results.File(photos.PathOf(name), contentType);
+        return photos.Serve(name, contentType);
     }
 
-    private static void InsertPhoto(Microsoft.Data.Sqlite.SqliteConnection c, long noteId, long userId, int slot, string name, PhotoKind kind) =>
+    private static async Task<List<(int Slot, PhotoKind Kind, string Name)>> SaveAllAsync(PhotoStore photos, NoteForm form)
+    {
+        var saved = new List<(int, PhotoKind, string)>();
+        try
+        {
+            foreach (var p in form.Photos) saved.Add((p.Slot, p.Kind, await photos.SaveAsync(p)));
+        }
+        catch
+        {
+            await photos.DeleteAsync(saved.Select(p => p.Item3));
+            throw;
+        }
+        return saved;
+    }
+
+    private static void InsertPhoto(System.Data.Common.DbConnection c, long noteId, long userId, int slot, string name, PhotoKind kind) =>
         c.Execute("INSERT INTO note_photos (note_id, slot, user_id, file_name, content_type) VALUES (@note, @slot, @user, @name, @type)",
             ("@note", noteId), ("@slot", slot), ("@user", userId), ("@name", name), ("@type", kind.ContentType));
 }

@@ -1,5 +1,5 @@
 using KagemiServer.Infrastructure;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace KagemiServer.Notes;
 
@@ -9,7 +9,7 @@ internal static class NoteQueries
     public const int MaxPage = 1000;
 
     /// <summary>A page of notes: <paramref name="offset"/> counts from 1, as the app sends it.</summary>
-    public static UserAppreciationNotesResult Page(SqliteConnection c, long userId, int offset, int limit)
+    public static UserAppreciationNotesResult Page(DbConnection c, long userId, int offset, int limit)
     {
         var notes = c.Query("""
             SELECT id, master_sword_id, title, created_at FROM notes WHERE user_id = @user ORDER BY id LIMIT @limit OFFSET @skip
@@ -19,7 +19,7 @@ internal static class NoteQueries
         return new UserAppreciationNotesResult("The notes.", notes, max);
     }
 
-    public static UserAppreciationNoteWithDetail? Detail(SqliteConnection c, long noteId, long userId, PublicAddress address) => c.First("""
+    public static UserAppreciationNoteWithDetail? Detail(DbConnection c, long noteId, long userId, PublicAddress address) => c.First("""
         SELECT n.id, n.master_sword_id, n.title, n.created_at, s.order_number, s.name, n.body,
                (SELECT file_name FROM note_photos WHERE note_id = n.id AND slot = 1 AND user_id = n.user_id),
                (SELECT file_name FROM note_photos WHERE note_id = n.id AND slot = 2 AND user_id = n.user_id)
@@ -30,7 +30,7 @@ internal static class NoteQueries
             PhotoUrl(r.IsDBNull(7) ? null : r.GetString(7), address), PhotoUrl(r.IsDBNull(8) ? null : r.GetString(8), address)),
         ("@note", noteId), ("@user", userId));
 
-    public static bool Owns(SqliteConnection c, long noteId, long userId) =>
+    public static bool Owns(DbConnection c, long noteId, long userId) =>
         c.Count("SELECT COUNT(*) FROM notes WHERE id = @note AND user_id = @user", ("@note", noteId), ("@user", userId)) == 1;
 
     public static ApiProblem Missing(long noteId) =>

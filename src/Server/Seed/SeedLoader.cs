@@ -15,6 +15,9 @@ internal static class SeedLoader
         var seed = Read(path);
         await database.WriteAsync(c =>
         {
+            // Several processes may start together on one new database: the first fills it, the others find it filled.
+            database.Lock(c, "seed");
+            if (c.Count("SELECT COUNT(*) FROM master_swords") > 0) return;
             foreach (var b in seed.MasterPurchaseBenefits)
                 c.Execute("""
                     INSERT INTO master_purchase_benefits (id, name, detail, thumbnail_url, content_url, content_type, granted_at_start)
