@@ -13,6 +13,7 @@ public sealed class CanvasNews : Page
     public Sprite? image_active;
     public Sprite? image_deactive;
     [At(Back + "/WebView_area")] public RectTransform? viewport;
+    [At(Back + "/WebView_area/TMP_wait")] public GameObject? wait;
     [At(Back)] public UIDialogBehaviour? panel;
     [At(Back + "/TMP_cat0/Image")] public Image? image_all;
     [At(Back + "/TMP_cat1/Image")] public Image? image_information;
@@ -60,7 +61,7 @@ public sealed class CanvasNews : Page
         for (var i = 0; i < tabs.Length; i++)
             if (tabs[i] != null) tabs[i]!.Sprite = i == category ? image_active : image_deactive;
 
-        void OpenPage() => AppManager.WebViewManager?.OpenURL(Address(category), viewport);
+        void OpenPage() => OpenWebPage(Address(category), viewport, wait);
         // A tab of the open page loads at once; the web view closes the page before.
         if (panel is null or { IsOpen: true }) OpenPage();
         else panel.Open(OpenPage);

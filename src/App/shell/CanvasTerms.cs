@@ -8,6 +8,7 @@ public sealed class CanvasTerms : Page
 {
     /// <summary>The area the web view covers.</summary>
     [At("Panel_safearea/Image_back/WebView_area")] public RectTransform? viewport;
+    [At("Panel_safearea/Image_back/WebView_area/TMP_wait")] public GameObject? wait;
     [At("Panel_safearea/Image_back")] public UIDialogBehaviour? panel;
     [At("Panel_safearea/Image_back/Toggle_agree")] public Toggle? toggle_agree;
     [At("Panel_safearea/Image_back/Toggle_agree/TMP_label")] public Text? label_agree;
@@ -36,7 +37,7 @@ public sealed class CanvasTerms : Page
         else OpenPage();
     }
 
-    private void OpenPage() => AppManager.WebViewManager?.OpenURL(i18n.TermsURL ?? "", viewport);
+    private void OpenPage() => OpenWebPage(i18n.TermsURL ?? "", viewport, wait);
 
     public void OnTermsToggleAgree(bool flag) => AppManager.SaveDataManager?.SetAgree(flag);
 

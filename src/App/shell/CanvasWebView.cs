@@ -10,6 +10,7 @@ namespace KagemiApp;
 public sealed class CanvasWebView : Page
 {
     [At("Panel_safearea/Image_back/WebView_area")] public RectTransform? override_area;
+    [At("Panel_safearea/Image_back/WebView_area/TMP_wait")] public GameObject? wait;
     [At("Panel_safearea/Image_back/Button_close")] public Button? button_close;
     /// <summary>Pages frozen while the web page is open.</summary>
     public List<CanvasGroup> attachList = new();
@@ -33,7 +34,7 @@ public sealed class CanvasWebView : Page
                 hideList.Add(cg);
             foreach (var cg in hideList) AppManager.CanvasGroupHide(cg);
             AppManager.CanvasGroupShow(Group);
-            AppManager.WebViewManager?.OpenURL(uri, override_area);
+            OpenWebPage(uri, override_area, wait);
             return;
         }
 

@@ -82,6 +82,16 @@ public abstract class Page
         App.AddEventTrigger(target.GameObject, EventTriggerType.PointerClick, _ => onTap());
     }
 
+    /// <summary>
+    /// Shows a web page over <paramref name="area"/>. The page's background is transparent, so the
+    /// panel's waiting text would show through it: it is hidden once the page has loaded.
+    /// </summary>
+    protected static void OpenWebPage(string uri, RectTransform? area, GameObject? wait)
+    {
+        wait?.SetActive(true);
+        AppManager.WebViewManager?.OpenURL(uri, area, () => wait?.SetActive(false));
+    }
+
     protected static void SetText(Text? text, string? value)
     {
         if (text != null) text.Value = value ?? "";

@@ -140,6 +140,25 @@ public class WebViewManagerTests
         Assert.Equal((60, 220, 59, 300), WebViewManager.Margins(rt));
     }
 
+    [Fact]
+    public void The_terms_panel_waits_with_its_text_until_the_page_has_loaded_over_it()
+    {
+        using var served = new ServedApp();
+        var wait = served.App.App.terms.wait!;
+        // The window's start starts the server inside the app; the headless boot leaves it to the first call.
+        _ = EmbeddedServer.BaseUrl;
+        served.App.App.OnTermsOpen();
+        StepUntil(served, () => WebViewManager.Instance!.webView != null, "the terms page's view");
+        Assert.True(wait.ActiveSelf, "the waiting text while the page loads");
+        StepUntil(served, () => !wait.ActiveSelf || WebViewManager.Instance!.webView?.State is not (WebViewState.Loading or WebViewState.Idle), "the waiting text going once the page is in");
+        Assert.Equal((WebViewState.Loaded, false), (WebViewManager.Instance!.webView!.State, wait.ActiveSelf));
+
+        served.App.App.OnTermsClose();
+        served.App.App.OnTermsOpen();
+        StepUntil(served, () => WebViewManager.Instance!.webView != null, "the terms page's view again");
+        Assert.True(wait.ActiveSelf, "the waiting text is back for the next load");
+    }
+
     // The support page shows session keys only as the start of their SHA-256.
     private static string Fingerprint(string value) =>
         Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(value)))[..16];
