@@ -28,13 +28,6 @@ public sealed partial class AppManager
         info.button_product = BindButton(page, "Button_product", OnInfoButtonStart);
     }
 
-    private void BindNote()
-    {
-        var page = canvas_note?.GameObject;
-        note.content = Below<RectTransform>(page, "Scroll View/Viewport/Content");
-        BindButton(page, "Panel_safearea/Button_back", Sound(SYS.Cancel, OnNoteButtonBack));
-    }
-
     private void BindVault()
     {
         var page = canvas_vault?.GameObject;

@@ -17,14 +17,14 @@ public sealed partial class AppManager
         home.Bind(this, canvas_home);
         BindCatalog();
         BindInfo();
-        BindNote();
+        note.Bind(this, canvas_note);
         BindVault();
         terms.Bind(this, canvas_terms);
         profile.Bind(this, canvas_profile);
         BindSetting();
         tutorialManager?.Close();
         news.Bind(this, canvas_news);
-        BindDiary();
+        diary.Bind(this, canvas_diary);
         viewer.Bind(this, canvas_viewer);
         dialog.Bind(this, canvas_dialog);
         webview.Bind(this, canvas_webview);

@@ -18,6 +18,7 @@ public sealed partial class AppManager
         terms.Attach(this, canvas_terms);
         profile.Attach(this, canvas_profile);
         news.Attach(this, canvas_news);
+        diary.Attach(this, canvas_diary);
         top.InitLocale();
         home.InitLocale();
         SetText(canvas_vault, "Image_search/InputField/Text Area/Placeholder", i18n.VaultSearchKeyword);
@@ -25,12 +26,7 @@ public sealed partial class AppManager
         profile.InitLocale();
         news.InitLocale();
 
-        const string diaryPrefix = "Panel_safearea/Image_back";
-        SetText(canvas_diary, diaryPrefix + "/TMP_date", SPRITE_ICON + i18n.NoteDate);
-        SetText(canvas_diary, diaryPrefix + "/TMP_title", SPRITE_ICON + i18n.NoteTitle);
-        SetText(canvas_diary, diaryPrefix + "/InputField_date/Text Area/Placeholder", "");
-        SetText(canvas_diary, diaryPrefix + "/InputField_title/Text Area/Placeholder", i18n.Placeholder);
-        SetText(canvas_diary, diaryPrefix + "/InputField_body/Text Area/Placeholder", i18n.Placeholder);
+        diary.InitLocale();
 
         InitSettingLocale();
     }

@@ -42,6 +42,15 @@ public sealed class CanvasDialog : Page
         button_ok?.GameObject.SetActive(ok != null);
         button_cancel?.GameObject.SetActive(cancel != null);
         button_close?.GameObject.SetActive(close != null);
+        foreach (var b in new[] { button_ok, button_cancel, button_close })
+            if (b != null) b.Interactable = true;
+    }
+
+    /// <summary>After the first OK of a confirmation whose work is under way: a second press sends nothing twice.</summary>
+    public void HoldButtons()
+    {
+        foreach (var b in new[] { button_ok, button_cancel, button_close })
+            if (b != null) b.Interactable = false;
     }
 
     public void CloseDialog()

@@ -83,6 +83,14 @@ public static partial class i18n
         public string? note_cancel;
         public string? note_save;
         public string? note_save_complete;
+        public string? photo_pick_title;
+        public string? photo_folder_up;
+        public string? photo_folder_empty;
+        public string? photo_folder_refused;
+        public string? photo_refused;
+        public string? photo_not_picture;
+        public string? photo_too_large;
+        public string? photo_drop_hint;
         public string? note_delete;
         public string? note_delete_complete;
     }

@@ -133,6 +133,14 @@ public static partial class i18n
     public static string? NoteCancel => Instance?.note_cancel;
     public static string? NoteSave => Instance?.note_save;
     public static string? NoteSaveComplete => Instance?.note_save_complete;
+    public static string? PhotoPickTitle => Instance?.photo_pick_title;
+    public static string? PhotoFolderUp => Instance?.photo_folder_up;
+    public static string? PhotoFolderEmpty => Instance?.photo_folder_empty;
+    public static string? PhotoFolderRefused => Instance?.photo_folder_refused;
+    public static string? PhotoRefused => Instance?.photo_refused;
+    public static string? PhotoNotPicture => Instance?.photo_not_picture;
+    public static string? PhotoTooLarge => Instance?.photo_too_large;
+    public static string? PhotoDropHint => Instance?.photo_drop_hint;
     public static string? NoteDelete => Instance?.note_delete;
     public static string? NoteDeleteComplete => Instance?.note_delete_complete;
 }

@@ -57,6 +57,7 @@ internal sealed class RaylibInput(Func<(float Scale, Vector2 Offset)> viewport, 
             foreach (var (key, rk, _) in keys)
                 if ((int)rk == k) pressed.Add(key);
 
+        DroppedFiles.Forward();
         typed.Clear();
         for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {

@@ -26,7 +26,7 @@ internal static class LayoutPathTable
         // The pages that declare their members carry their paths themselves.
         foreach (var (layout, page) in new[] { (top, typeof(CanvasTop)), (home, typeof(CanvasHome)), (terms, typeof(CanvasTerms)),
             (profile, typeof(CanvasProfile)), (news, typeof(CanvasNews)), (viewer, typeof(CanvasViewer)), (dialog, typeof(CanvasDialog)),
-            (webview, typeof(CanvasWebView)) })
+            (webview, typeof(CanvasWebView)), (note, typeof(CanvasNote)), (diary, typeof(CanvasDiary)) })
             foreach (var (field, path) in Page.Declared(page))
                 Add(layout, field.FieldType.Name, path);
 
@@ -42,7 +42,8 @@ internal static class LayoutPathTable
         Add(info, "Text", "Panel_safearea/Layout Group/Text_label", "Panel_safearea/Layout Group/Text_kana",
             "Panel_safearea/Layout Group/Scroll View/Viewport/Content");
 
-        foreach (var list in new[] { note, vault })
+        Add(note, "ScrollRect", "Scroll View");
+        foreach (var list in new[] { vault })
         {
             Add(list, "RectTransform", "Scroll View/Viewport/Content");
             Add(list, "ScrollRect", "Scroll View");
@@ -75,15 +76,6 @@ internal static class LayoutPathTable
         }
         Add(setting, "Button", panel + "(2)/Button_copy", panel + "(3)/Button_enter", panel + "(3)/Button_issue", panel + "(4)/Button_back");
         Add(setting, "Text", panel + "(3)/TMP_error", panel + "(4)/TMP_title");
-
-        const string diaryBack = "Panel_safearea/Image_back";
-        Add(diary, "Text", diaryBack + "/TMP_label", diaryBack + "/TMP_date", diaryBack + "/TMP_title",
-            diaryBack + "/InputField_date/Text Area/Placeholder", diaryBack + "/InputField_title/Text Area/Placeholder",
-            diaryBack + "/InputField_body/Text Area/Placeholder");
-        Add(diary, "InputField", diaryBack + "/InputField_date", diaryBack + "/InputField_title", diaryBack + "/InputField_body");
-        Add(diary, "Button", diaryBack + "/Button_image1", diaryBack + "/Button_image2", diaryBack + "/Button_delete1",
-            diaryBack + "/Button_delete2", diaryBack + "/Button_save", diaryBack + "/Button_close");
-        Add(diary, "Image", diaryBack + "/Button_image1", diaryBack + "/Button_image2");
 
         Add("UI/Button_Card", "Button", "");
         Add("UI/Button_Card", "Image", "Image_frame/Image_thumbnail");

@@ -18,7 +18,6 @@ public class BindingTests
         ("Canvas_info", "Layout Group/Image_frame/Toggle_my_exhibition", a => a.info.toggle_my_exhibition),
         ("Canvas_info", "Panel_safearea/Button_note", a => a.info.button_note),
         ("Canvas_info", "Button_product", a => a.info.button_product),
-        ("Canvas_note", "Scroll View/Viewport/Content", a => a.note.content),
         ("Canvas_vault", "Scroll View/Viewport/Content", a => a.vault.content),
         ("Canvas_vault", "Image_search/InputField", a => a.vault.input_field),
         ("Canvas_setting", Options, a => a.setting.root_top),
@@ -38,15 +37,6 @@ public class BindingTests
         ("Canvas_setting", Interlock + "/Button_enter", a => a.setting.interlock_button_enter),
         ("Canvas_setting", Interlock + "/Button_issue", a => a.setting.linkage_button_issue),
         ("Canvas_setting", Interlock + "/TMP_error", a => a.setting.interlock_error),
-        ("Canvas_diary", Back + "/TMP_label", a => a.diary.label),
-        ("Canvas_diary", Back + "/InputField_date", a => a.diary.input_date),
-        ("Canvas_diary", Back + "/InputField_title", a => a.diary.input_title),
-        ("Canvas_diary", Back + "/InputField_body", a => a.diary.input_body),
-        ("Canvas_diary", Back + "/Button_image1", a => a.diary.album[0].button_image),
-        ("Canvas_diary", Back + "/Button_image2", a => a.diary.album[1].button_image),
-        ("Canvas_diary", Back + "/Button_delete1", a => a.diary.album[0].button_delete),
-        ("Canvas_diary", Back + "/Button_delete2", a => a.diary.album[1].button_delete),
-        ("Canvas_diary", Back + "/Button_save", a => a.diary.button_save),
     ];
 
     // The pages that declare their members, with their groups.
@@ -54,6 +44,7 @@ public class BindingTests
     [
         ("Canvas_top", a => a.top), ("Canvas_home", a => a.home), ("Canvas_terms", a => a.terms), ("Canvas_profile", a => a.profile),
         ("Canvas_news", a => a.news), ("Canvas_viewer", a => a.viewer), ("Canvas_dialog", a => a.dialog), ("Canvas_webview", a => a.webview),
+        ("Canvas_note", a => a.note), ("Canvas_diary", a => a.diary),
     ];
 
     // Their buttons bound by click; press means the button also gets the press behaviour.
@@ -69,6 +60,9 @@ public class BindingTests
         (a => a.viewer.button_image, false), (a => a.viewer.button_video, false),
         (a => a.dialog.button_ok, true), (a => a.dialog.button_cancel, true), (a => a.dialog.button_close, true),
         (a => a.webview.button_close, true),
+        (a => a.note.button_back, true),
+        (a => a.diary.button_image1, true), (a => a.diary.button_image2, true), (a => a.diary.button_delete1, true),
+        (a => a.diary.button_delete2, true), (a => a.diary.button_save, true), (a => a.diary.button_close, true),
     ];
 
     // Buttons bound by click; press means the button also gets the press behaviour.
@@ -78,7 +72,6 @@ public class BindingTests
         ("Canvas_info", "Panel_safearea/Button_back", true),
         ("Canvas_info", "Panel_safearea/Button_note", true),
         ("Canvas_info", "Button_product", true),
-        ("Canvas_note", "Panel_safearea/Button_back", true),
         ("Canvas_vault", "Panel_safearea/Button_back", true),
         ("Canvas_vault", "Image_search/Button_search", true),
         ("Canvas_setting", Back + "/Button_close", true),
@@ -93,12 +86,6 @@ public class BindingTests
         ("Canvas_setting", Interlock + "/Button_enter", true),
         ("Canvas_setting", Interlock + "/Button_issue", true),
         ("Canvas_setting", Success + "/Button_back", true),
-        ("Canvas_diary", Back + "/Button_image1", true),
-        ("Canvas_diary", Back + "/Button_image2", true),
-        ("Canvas_diary", Back + "/Button_delete1", true),
-        ("Canvas_diary", Back + "/Button_delete2", true),
-        ("Canvas_diary", Back + "/Button_save", true),
-        ("Canvas_diary", Back + "/Button_close", true),
     ];
 
     [Fact]

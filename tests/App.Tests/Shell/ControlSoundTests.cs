@@ -95,6 +95,15 @@ public class ControlSoundTests
             var expected = sound == null ? new List<string>() : [sound];
             if (!played.SequenceEqual(expected))
                 wrong.Add($"{group}/{path}: played [{string.Join(", ", played)}], expected [{string.Join(", ", expected)}]");
+            // What the tap opened (a sync that finds no server, the picture picker) must not cover the next control.
+            GalleryPicker.Cancel();
+            app.App.RebootApp();
+            app.Host.Step();
+            while (app.Host.ReadMessageBox() is { } box)
+            {
+                app.Host.AnswerMessageBox(box.Buttons[0]);
+                app.Host.Step();
+            }
         }
         Assert.Empty(wrong);
     }
