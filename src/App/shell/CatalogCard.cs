@@ -30,6 +30,8 @@ internal static class CatalogCard
         {
             if (thumbnail != null)
             {
+                // The fade of the sword shown before would bring the empty frame back to full white.
+                UIImageUtility.Stop(thumbnail);
                 thumbnail.Sprite = null;
                 thumbnail.Color = Color.White with { A = 0f };
             }
