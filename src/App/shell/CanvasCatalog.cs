@@ -29,7 +29,8 @@ public sealed class CanvasCatalog : Page
         AppManager.CanvasGroupHide(App.canvas_info);
         AppManager.CanvasGroupHide(App.canvas_note);
         AppManager.CanvasGroupHide(App.canvas_vault);
-        RemoveCardList();
+        // The release above serves the removal as well: one collection per page change.
+        DestroyCards();
         CreateCardList();
         if (scrollrect != null) scrollrect.VerticalNormalizedPosition = 1f;
     }
@@ -39,9 +40,15 @@ public sealed class CanvasCatalog : Page
 
     public void RemoveCardList()
     {
+        DestroyCards();
+        App.UnloadAsset(null);
+    }
+
+    /// <summary>The cards go at the end of the frame; their pictures stay loaded for the next build.</summary>
+    internal void DestroyCards()
+    {
         if (content != null)
             foreach (var card in content.Children.ToArray()) GameObject.Destroy(card.GameObject);
-        App.UnloadAsset(null);
     }
 
     /// <summary>The swords in order-number order; equal numbers keep the server's order.</summary>

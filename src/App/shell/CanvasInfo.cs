@@ -72,7 +72,8 @@ public sealed class CanvasInfo : Page
         ignoreToggleEvent = false;
 
         if (scrollrect != null) scrollrect.VerticalNormalizedPosition = 1f;
-        App.catalog.RemoveCardList();
+        // The catalog's cards go; the release at the top of this page change serves them too.
+        App.catalog.DestroyCards();
 
         if (image_product != null && image_product_open != null) image_product.Sprite = image_product_open;
         if (button_product != null) button_product.Interactable = false;
