@@ -105,7 +105,7 @@ internal static class ApiRoundTripBench
     }
 
     // The same identity as the app's, so the server does the same work for both.
-    private static HttpClient BareClient()
+    internal static HttpClient BareClient()
     {
         var client = new HttpClient();
         client.DefaultRequestHeaders.TryAddWithoutValidation("AUTHORIZATION", WebRequest.BasicAuthorization);
@@ -123,7 +123,7 @@ internal static class ApiRoundTripBench
         return watch.Elapsed.TotalMicroseconds / frames;
     }
 
-    private static T? Await<T>(Runtime runtime, Action<Action<T?>> call)
+    internal static T? Await<T>(Runtime runtime, Action<Action<T?>> call)
     {
         var answered = false;
         T? value = default;

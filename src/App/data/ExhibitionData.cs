@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace KagemiApp;
 
 /// <summary>The exhibition the user chose as their own; kept inside the user store's file.</summary>
@@ -38,9 +36,8 @@ public sealed class ExhibitionData
 
     internal bool IsPeriod(DateTime now)
     {
-        // The server's date texts are read the way the device reads dates, like any other date it shows.
-        if (!DateTime.TryParse(startedAt, CultureInfo.CurrentCulture, DateTimeStyles.None, out var start)) return false;
-        if (!DateTime.TryParse(endedAt, CultureInfo.CurrentCulture, DateTimeStyles.None, out var end)) return false;
+        if (!ServerDate.TryParse(startedAt, out var start)) return false;
+        if (!ServerDate.TryParse(endedAt, out var end)) return false;
         var today = now.Date;
         return start.Date <= today && today <= end.Date;
     }

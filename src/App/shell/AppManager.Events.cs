@@ -15,8 +15,8 @@ public sealed partial class AppManager
 
         top.Bind(this, canvas_top);
         home.Bind(this, canvas_home);
-        BindCatalog();
-        BindInfo();
+        catalog.Bind(this, canvas_catalog);
+        info.Bind(this, canvas_info);
         note.Bind(this, canvas_note);
         BindVault();
         terms.Bind(this, canvas_terms);

@@ -21,4 +21,7 @@ public static class UIImageUtility
         effect.Begin(image, duration, callback);
         return effect;
     }
+
+    /// <summary>Ends the effect running on <paramref name="image"/>, if any; the picture stays as the effect left it.</summary>
+    public static void Stop(Image? image) => UIEffectObject.End(nameof(UIImageUtility), image);
 }

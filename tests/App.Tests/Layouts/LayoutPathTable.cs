@@ -26,21 +26,15 @@ internal static class LayoutPathTable
         // The pages that declare their members carry their paths themselves.
         foreach (var (layout, page) in new[] { (top, typeof(CanvasTop)), (home, typeof(CanvasHome)), (terms, typeof(CanvasTerms)),
             (profile, typeof(CanvasProfile)), (news, typeof(CanvasNews)), (viewer, typeof(CanvasViewer)), (dialog, typeof(CanvasDialog)),
-            (webview, typeof(CanvasWebView)), (note, typeof(CanvasNote)), (diary, typeof(CanvasDiary)) })
+            (webview, typeof(CanvasWebView)), (note, typeof(CanvasNote)), (diary, typeof(CanvasDiary)),
+            (catalog, typeof(CanvasCatalog)), (info, typeof(CanvasInfo)) })
             foreach (var (field, path) in Page.Declared(page))
                 Add(layout, field.FieldType.Name, path);
 
-        Add(catalog, "RectTransform", "Scroll View/Viewport/Content");
-        Add(catalog, "ScrollRect", "Scroll View");
-        Add(catalog, "Button", "Panel_safearea/Button_back");
-
-        Add(info, "ScrollRect", "Layout Group/Scroll View");
-        Add(info, "Toggle", "Layout Group/Image_frame/Toggle_my_exhibition");
-        Add(info, "Button", "Panel_safearea/Button_back", "Panel_safearea/Button_note", "Button_product");
-        Add(info, "RectTransform", "Panel_safearea/Layout Group");
-        Add(info, "Image", "Panel_safearea/Layout Group/Image_frame/Image_thumbnail", "Button_product");
-        Add(info, "Text", "Panel_safearea/Layout Group/Text_label", "Panel_safearea/Layout Group/Text_kana",
-            "Panel_safearea/Layout Group/Scroll View/Viewport/Content");
+        // The card root's inner paths, which the catalog's cards share.
+        Add(info, "Image", CanvasInfo.CardRoot + "/" + CatalogCard.Thumbnail);
+        Add(info, "Text", CanvasInfo.CardRoot + "/" + CatalogCard.Label, CanvasInfo.CardRoot + "/" + CatalogCard.Kana,
+            CanvasInfo.CardRoot + "/" + CatalogCard.DetailText);
 
         Add(note, "ScrollRect", "Scroll View");
         foreach (var list in new[] { vault })
@@ -77,9 +71,9 @@ internal static class LayoutPathTable
         Add(setting, "Button", panel + "(2)/Button_copy", panel + "(3)/Button_enter", panel + "(3)/Button_issue", panel + "(4)/Button_back");
         Add(setting, "Text", panel + "(3)/TMP_error", panel + "(4)/TMP_title");
 
-        Add("UI/Button_Card", "Button", "");
-        Add("UI/Button_Card", "Image", "Image_frame/Image_thumbnail");
-        Add("UI/Button_Card", "Text", "Text_label", "Text_kana");
+        Add(CanvasCatalog.CardTemplate, "Button", "");
+        Add(CanvasCatalog.CardTemplate, "Image", CatalogCard.Thumbnail);
+        Add(CanvasCatalog.CardTemplate, "Text", CatalogCard.Label, CatalogCard.Kana);
         Add("UI/Button_Note", "Button", "");
         Add("UI/Button_Note", "Text", "Image_frame/TMP_label", "Image_frame/TMP_date", "Image_frame/TMP_title");
         Add("UI/Button_Note_Empty", "Button", "");

@@ -33,6 +33,8 @@ public sealed class LayoutPathsTests
         var root = Load(layout);
         var found = root.Find(path);
         Assert.True(found != null, $"{layout}: no object at '{path}'; the nearest that exists is '{root.Transform.NearestExisting(path)}'.");
+        // A member that is the object itself needs only the object.
+        if (kind == nameof(GameObject)) return;
         var type = kinds[kind];
         Assert.True(found!.GetComponents<Component>().Any(type.IsInstanceOfType),
             $"{layout}: '{found.Path}' has no {kind}; it has {string.Join(", ", found.GetComponents<Component>().Select(c => c.GetType().Name))}.");

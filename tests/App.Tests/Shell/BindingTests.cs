@@ -13,11 +13,6 @@ public class BindingTests
 
     private static IEnumerable<(string Group, string Path, Func<AppManager, object?> Member)> StoredMembers() =>
     [
-        ("Canvas_catalog", "Scroll View/Viewport/Content", a => a.catalog.content),
-        ("Canvas_info", "Layout Group/Scroll View", a => a.info.scrollrect),
-        ("Canvas_info", "Layout Group/Image_frame/Toggle_my_exhibition", a => a.info.toggle_my_exhibition),
-        ("Canvas_info", "Panel_safearea/Button_note", a => a.info.button_note),
-        ("Canvas_info", "Button_product", a => a.info.button_product),
         ("Canvas_vault", "Scroll View/Viewport/Content", a => a.vault.content),
         ("Canvas_vault", "Image_search/InputField", a => a.vault.input_field),
         ("Canvas_setting", Options, a => a.setting.root_top),
@@ -45,6 +40,7 @@ public class BindingTests
         ("Canvas_top", a => a.top), ("Canvas_home", a => a.home), ("Canvas_terms", a => a.terms), ("Canvas_profile", a => a.profile),
         ("Canvas_news", a => a.news), ("Canvas_viewer", a => a.viewer), ("Canvas_dialog", a => a.dialog), ("Canvas_webview", a => a.webview),
         ("Canvas_note", a => a.note), ("Canvas_diary", a => a.diary),
+        ("Canvas_catalog", a => a.catalog), ("Canvas_info", a => a.info),
     ];
 
     // Their buttons bound by click; press means the button also gets the press behaviour.

@@ -19,14 +19,13 @@ public class ControlSoundTests
         ("Canvas_top", "Panel_safearea/Button_setting", Ok),
         ("Canvas_home", "Panel_safearea/Button_setting", Ok),
         ("Canvas_home", "Panel_safearea/Button_news", Ok),
-        ("Canvas_home", "Panel_safearea/Button_select", Ok),
         ("Canvas_home", "Panel_safearea/Button_vault", Ok),
         ("Canvas_home", "Panel_safearea/Button_note", Ok),
         ("Canvas_home", "Panel_safearea/Image_username/TMP_username", Ok),
         ("Canvas_catalog", "Panel_safearea/Button_back", Cancel),
         ("Canvas_info", "Panel_safearea/Button_back", Cancel),
         ("Canvas_info", "Panel_safearea/Button_note", Cancel),
-        ("Canvas_info", "Button_product", null),
+        ("Canvas_info", "Button_product", "Audio/browsing"),
         ("Canvas_note", "Panel_safearea/Button_back", Cancel),
         ("Canvas_vault", "Panel_safearea/Button_back", Cancel),
         ("Canvas_vault", "Image_search/Button_search", Ok),
@@ -57,6 +56,8 @@ public class ControlSoundTests
         ("Canvas_viewer", "Image", Ok),
         ("Canvas_viewer", "Video", Ok),
         ("Canvas_webview", Back + "/Button_close", Cancel),
+        // Last: it starts the catalog sync, which freezes home and, signed out, ends in an error dialog.
+        ("Canvas_home", "Panel_safearea/Button_select", Ok),
     ];
 
     /// <summary>Brings a control on screen the way its page would: the page alone, its panel and the control shown and usable.</summary>
