@@ -5,39 +5,6 @@ namespace KagemiApp;
 
 public sealed partial class AppManager
 {
-    private void BindTop()
-    {
-        var page = canvas_top?.GameObject;
-        top.button_start = BindButton(page, "Button_start", Sound(SYS.Title, OnTopButtonStart));
-        BindButton(page, "Panel_safearea/Button_setting", Sound(SYS.OK, OnSettingOpen));
-    }
-
-    private void BindHome()
-    {
-        var page = canvas_home?.GameObject;
-        home.image_background = Below<Image>(page, "Image_exhibition/Image_background");
-        home.image_ornament = Below<Image>(page, "Image_exhibition/Image_ornament");
-        home.image_assets = Below<Image>(page, "Image_exhibition/Image_assets");
-        home.image_frame_top = Below<Image>(page, "Image_exhibition/Image_frame_top");
-        home.image_frame_bottom = Below<Image>(page, "Image_exhibition/Image_frame_bottom");
-
-        // Without a chosen sword the picture is not a way anywhere, so it stays silent.
-        BindTap(home.image_assets, () =>
-        {
-            var id = userDataManager?.Exhibition.Id ?? 0;
-            if (id <= 0) return;
-            AudioPlayer.PlaySE(SYS.OK);
-            OnHomeButtonSelect(id);
-        });
-        BindTap(home.username, Sound(SYS.OK, OnProfileOpen));
-
-        BindButton(page, "Panel_safearea/Button_setting", Sound(SYS.OK, OnSettingOpen));
-        BindButton(page, "Panel_safearea/Button_news", Sound(SYS.OK, () => OnNewsOpen(0)));
-        BindButton(page, "Panel_safearea/Button_select", Sound(SYS.OK, () => OnHomeButtonSelect(-1)));
-        BindButton(page, "Panel_safearea/Button_vault", Sound(SYS.OK, OnHomeButtonVault));
-        BindButton(page, "Panel_safearea/Button_note", Sound(SYS.OK, OnHomeButtonNote));
-    }
-
     private void BindCatalog()
     {
         var page = canvas_catalog?.GameObject;

@@ -5,27 +5,6 @@ namespace KagemiApp;
 
 public sealed partial class AppManager
 {
-    private void BindTerms()
-    {
-        var page = canvas_terms?.GameObject;
-        terms.viewport = Below<RectTransform>(page, "Panel_safearea/Image_back/WebView_area");
-        BindToggle(page, "Panel_safearea/Image_back/Toggle_agree", value =>
-        {
-            AudioPlayer.PlaySE(SYS.OK);
-            saveDataManager?.SetAgree(value);
-        });
-        BindButton(page, "Panel_safearea/Image_back/Button_close", Sound(SYS.OK, OnTermsClose));
-    }
-
-    private void BindProfile()
-    {
-        var page = canvas_profile?.GameObject;
-        profile.input_username = BindInputField(page, "Panel_safearea/Image_back/Layout Group/InputField_username",
-            CanvasProfile.WORD_LIMIT, Sound(SYS.OK, UpdateProfileInputField));
-        profile.button_enter = BindButton(page, "Panel_safearea/Image_back/Button_enter", Sound(SYS.OK, OnProfileButtonEnter));
-        profile.button_close = BindButton(page, "Panel_safearea/Image_back/Button_close", Sound(SYS.Cancel, OnProfileClose));
-    }
-
     private void BindSetting()
     {
         var page = canvas_setting?.GameObject;

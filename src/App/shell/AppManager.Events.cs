@@ -13,21 +13,21 @@ public sealed partial class AppManager
     {
         foreach (var cg in canvas_group) CanvasGroupHide(cg);
 
-        BindTop();
-        BindHome();
+        top.Bind(this, canvas_top);
+        home.Bind(this, canvas_home);
         BindCatalog();
         BindInfo();
         BindNote();
         BindVault();
-        BindTerms();
-        BindProfile();
+        terms.Bind(this, canvas_terms);
+        profile.Bind(this, canvas_profile);
         BindSetting();
         tutorialManager?.Close();
-        BindNews();
+        news.Bind(this, canvas_news);
         BindDiary();
-        BindViewer();
-        BindDialog();
-        BindWebView();
+        viewer.Bind(this, canvas_viewer);
+        dialog.Bind(this, canvas_dialog);
+        webview.Bind(this, canvas_webview);
     }
 
     // The interface sound comes before whatever the handler does.
@@ -37,14 +37,8 @@ public sealed partial class AppManager
         then();
     };
 
-    private Button? BindButton(GameObject? root, string path, Action onClick, bool press = true)
-    {
-        var button = Below<Button>(root, path);
-        if (button == null) return null;
-        button.OnClick.AddListener(onClick);
-        if (press && button.GetComponent<UIButtonBehaviour>() == null) button.AddComponent<UIButtonBehaviour>();
-        return button;
-    }
+    private Button? BindButton(GameObject? root, string path, Action onClick, bool press = true) =>
+        Page.OnClick(Below<Button>(root, path), onClick, press);
 
     private Toggle? BindToggle(GameObject? root, string path, Action<bool> onChange)
     {
@@ -69,13 +63,5 @@ public sealed partial class AppManager
         field.CharacterLimit = characterLimit;
         field.OnEndEdit.AddListener(_ => onEndEdit());
         return field;
-    }
-
-    /// <summary>A tap on a text or picture that has no button of its own.</summary>
-    private void BindTap(Graphic? target, Action onTap)
-    {
-        if (target == null) return;
-        target.RaycastTarget = true;
-        AddEventTrigger(target.GameObject, EventTriggerType.PointerClick, _ => onTap());
     }
 }

@@ -6,7 +6,7 @@ public sealed partial class AppManager
 {
     /// <summary>
     /// The way back to the top page after a failure: stops the running long task, the busy
-    /// indicator and the web page, and hides every page. The process and the stores stay as they are.
+    /// indicator, the web page and the tutorial, and hides every page. The process and the stores stay as they are.
     /// </summary>
     public void RebootApp()
     {
@@ -16,7 +16,9 @@ public sealed partial class AppManager
             task = null;
         }
         Indicator.Stop();
-        webViewManager?.Close();
+        EmbeddedWebPage.Close();
+        // A tutorial left open would open the news page over the top page when it is closed.
+        tutorialManager?.Close();
         foreach (var cg in canvas_group) CanvasGroupHide(cg);
         ToTopPage();
     }

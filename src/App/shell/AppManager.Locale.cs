@@ -5,7 +5,7 @@ namespace KagemiApp;
 public sealed partial class AppManager
 {
     private const string SETTING_PANEL = "Panel_safearea/Image_back/Layout Group";
-    private const string SPRITE_ICON = "<sprite=0>";
+    internal const string SPRITE_ICON = "<sprite=0>";
 
     /// <summary>
     /// Sets the fixed texts of every page from the current locale table. Runs at start-up and
@@ -13,28 +13,17 @@ public sealed partial class AppManager
     /// </summary>
     public void InitCanvasLocale()
     {
-        var versionText = i18n.Version + " " + Platform.Version;
-
-        SetText(canvas_top, "Panel_safearea" + "/Text_ver", versionText);
-        home.version = SetText(canvas_home, "Panel_safearea" + "/Text_ver", versionText);
-        home.username = SetText(canvas_home, "Panel_safearea" + "/Image_username/TMP_username",
-            i18n.ProfilePrefix + userDataManager?.UserName + i18n.ProfileSuffix);
-
+        top.Attach(this, canvas_top);
+        home.Attach(this, canvas_home);
+        terms.Attach(this, canvas_terms);
+        profile.Attach(this, canvas_profile);
+        news.Attach(this, canvas_news);
+        top.InitLocale();
+        home.InitLocale();
         SetText(canvas_vault, "Image_search/InputField/Text Area/Placeholder", i18n.VaultSearchKeyword);
-
-        SetText(canvas_terms, "Panel_safearea/Image_back" + "/Toggle_agree/TMP_label", i18n.Agree);
-
-        const string profilePrefix = "Panel_safearea/Image_back/Layout Group";
-        SetText(canvas_profile, profilePrefix + "/TMP_title", i18n.ProfileTitle);
-        SetText(canvas_profile, profilePrefix + "/TMP_desc", i18n.ProfileDesc);
-        SetText(canvas_profile, profilePrefix + "/TMP_note", i18n.ProfileNote);
-        SetText(canvas_profile, profilePrefix + "/InputField_username/Text Area/Placeholder", i18n.ProfilePlaceholder);
-
-        const string newsPrefix = "Panel_safearea/Image_back";
-        SetText(canvas_news, newsPrefix + "/TMP_cat0", i18n.NewsAll);
-        SetText(canvas_news, newsPrefix + "/TMP_cat1", i18n.NewsInformation);
-        SetText(canvas_news, newsPrefix + "/TMP_cat2", i18n.NewsExhibition);
-        SetText(canvas_news, newsPrefix + "/TMP_cat3", i18n.NewsMaintenance);
+        terms.InitLocale();
+        profile.InitLocale();
+        news.InitLocale();
 
         const string diaryPrefix = "Panel_safearea/Image_back";
         SetText(canvas_diary, diaryPrefix + "/TMP_date", SPRITE_ICON + i18n.NoteDate);
@@ -81,6 +70,9 @@ public sealed partial class AppManager
 
         Set("(4)/TMP_title", i18n.LinkageComplete);
     }
+
+    /// <summary>The version line of the top and home pages.</summary>
+    internal static string VersionText => i18n.Version + " " + Platform.Version;
 
     private Text? SetText(CanvasGroup? page, string path, string? value)
     {

@@ -3,7 +3,7 @@ namespace KagemiApp;
 public sealed partial class AppManager
 {
     // Filled by the settings page: opens it over top and home with the stored sound settings.
-    private void OnSettingOpen() { }
+    internal void OnSettingOpen() { }
 
     // Filled by the settings page: closes the panel shown and saves the sound settings.
     private void OnSettingClose() { }

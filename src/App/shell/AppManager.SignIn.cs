@@ -2,6 +2,9 @@ namespace KagemiApp;
 
 public sealed partial class AppManager
 {
-    // Filled by the sign-in flow: network check, terms, then the sign-in task.
-    private void OnTopButtonStart() { }
+    /// <summary>The start button: network check, the terms on the first start, then the sign-in.</summary>
+    public void OnTopButtonStart() => top.OnTopButtonStart();
+
+    /// <summary>Starts the sign-in as the long task; the terms page calls it once the terms are agreed.</summary>
+    public void UserAuthenticate() => top.UserAuthenticate();
 }

@@ -3,7 +3,7 @@ namespace KagemiApp;
 public sealed partial class AppManager
 {
     // Filled by the vault: sync the user's bonus items, then the vault page.
-    private void OnHomeButtonVault() { }
+    internal void OnHomeButtonVault() { }
 
     // Filled by the vault: back to the home page.
     private void OnVaultButtonBack() { }

@@ -1,28 +1,37 @@
+using System.Numerics;
 using Kagemi.Engine;
 
 namespace KagemiApp;
 
 public sealed partial class AppManager
 {
-    // Filled by the terms page: closes the web page and, with the terms agreed, starts the sign-in.
-    private void OnTermsClose() { }
+    public void OnTermsOpen() => terms.OnTermsOpen();
+    public void OnTermsClose() => terms.OnTermsClose();
 
-    // Filled by the news page: opens it on a category (0 all, 1 information, 2 exhibition, 3 maintenance).
-    private void OnNewsOpen(int category) { }
+    /// <summary>The news page on a category (0 all, 1 information, 2 exhibition, 3 maintenance).</summary>
+    public void OnNewsOpen(int category) => news.OnNewsOpen(category);
+    public void OnNewsClose() => news.OnNewsClose();
 
-    // Filled by the news page: closes it and unfreezes home.
-    private void OnNewsClose() { }
+    /// <summary>Opens <paramref name="uri"/> over the pages, or closes the web page panel when it is empty.</summary>
+    public void OpenWebView(string? uri, IEnumerable<CanvasGroup?>? attachList, IEnumerable<CanvasGroup?>? hideList, Action? callback) =>
+        webview.OpenWebView(uri, attachList, hideList, callback);
 
-    // Filled by the web page panel: opens uri over the pages, or closes the panel when uri is empty.
-    private void OpenWebView(string? uri, List<CanvasGroup>? attachList, List<CanvasGroup>? hideList, Action? callback) { }
+    // The settings page's links; each brings the settings back when its page closes.
+    private void OnSettingButtonSupport() => webview.OpenSettingLink(i18n.SupportURL);
+    private void OnSettingButtonTerms() => webview.OpenSettingLink(i18n.TermsURL);
+    private void OnSettingButtonPrivacypolicy() => webview.OpenSettingLink(i18n.PrivacypolicyURL);
+    private void OnSettingButtonLaw() => webview.OpenSettingLink(i18n.SpecifiedCommercialTransactionsActURL);
+    private void OnSettingButtonLicense() => webview.OpenSettingLink(i18n.LicenseURL);
 
-    // Filled by the settings links: each opens its page and brings the settings back when it closes.
-    private void OnSettingButtonSupport() { }
-    private void OnSettingButtonTerms() { }
-    private void OnSettingButtonPrivacypolicy() { }
-    private void OnSettingButtonLaw() { }
-    private void OnSettingButtonLicense() { }
+    public void OpenDialog(string? title, string? body, CanvasGroup? cg, Action? ok, Action? cancel, Action? close) =>
+        dialog.OpenDialog(title, body, cg, ok, cancel, close);
+    public void CloseDialog() => dialog.CloseDialog();
 
-    // Filled by the picture viewer: stops the video, unfreezes the opener and hides the viewer.
-    private void OnViewerClose() { }
+    public void OnViewerOpen(CanvasGroup? cg, string? uri) => viewer.OnViewerOpen(cg, uri);
+    public void OnViewerClose() => viewer.OnViewerClose();
+    public void CalcStrech(Image image) => viewer.CalcStrech(image);
+    public static Vector3 CalcAspect(float width, float height) => CanvasViewer.CalcAspect(width, height);
+
+    /// <summary>Hands an address to the system, which opens it outside the app.</summary>
+    public static void OpenURL(string? url) => Platform.OpenURL(url);
 }

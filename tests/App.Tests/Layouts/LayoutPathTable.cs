@@ -23,14 +23,12 @@ internal static class LayoutPathTable
         foreach (var page in new[] { top, home, catalog, info, note, vault, terms, profile, setting, news, diary, viewer, dialog, webview })
             Add(page, "CanvasGroup", "");
 
-        Add(top, "Button", "Button_start", "Panel_safearea/Button_setting");
-        Add(top, "Text", "Panel_safearea/Text_ver");
-
-        Add(home, "Image", "Image_exhibition/Image_background", "Image_exhibition/Image_ornament", "Image_exhibition/Image_assets",
-            "Image_exhibition/Image_frame_top", "Image_exhibition/Image_frame_bottom");
-        Add(home, "Text", "Panel_safearea/Text_ver", "Panel_safearea/Image_username/TMP_username");
-        Add(home, "Button", "Panel_safearea/Button_setting", "Panel_safearea/Button_news", "Panel_safearea/Button_select",
-            "Panel_safearea/Button_vault", "Panel_safearea/Button_note");
+        // The pages that declare their members carry their paths themselves.
+        foreach (var (layout, page) in new[] { (top, typeof(CanvasTop)), (home, typeof(CanvasHome)), (terms, typeof(CanvasTerms)),
+            (profile, typeof(CanvasProfile)), (news, typeof(CanvasNews)), (viewer, typeof(CanvasViewer)), (dialog, typeof(CanvasDialog)),
+            (webview, typeof(CanvasWebView)) })
+            foreach (var (field, path) in Page.Declared(page))
+                Add(layout, field.FieldType.Name, path);
 
         Add(catalog, "RectTransform", "Scroll View/Viewport/Content");
         Add(catalog, "ScrollRect", "Scroll View");
@@ -53,18 +51,6 @@ internal static class LayoutPathTable
         Add(vault, "InputField", "Image_search/InputField");
         Add(vault, "Text", "Image_search/InputField/Text Area/Placeholder", "Image_search/InputField/Text Area/Text");
         Add(vault, "Button", "Image_search/Button_search");
-
-        const string termsBack = "Panel_safearea/Image_back";
-        Add(terms, "RectTransform", termsBack + "/WebView_area");
-        Add(terms, "Toggle", termsBack + "/Toggle_agree");
-        Add(terms, "Text", termsBack + "/Toggle_agree/TMP_label");
-        Add(terms, "Button", termsBack + "/Button_close");
-
-        const string profileGroup = "Panel_safearea/Image_back/Layout Group";
-        Add(profile, "Text", profileGroup + "/TMP_title", profileGroup + "/TMP_desc", profileGroup + "/TMP_note",
-            profileGroup + "/InputField_username/Text Area/Placeholder", profileGroup + "/InputField_username/Text Area/Text");
-        Add(profile, "InputField", profileGroup + "/InputField_username");
-        Add(profile, "Button", "Panel_safearea/Image_back/Button_enter", "Panel_safearea/Image_back/Button_close");
 
         // The four panels are the prefix followed directly by (0), (2), (3) and (4).
         const string panel = "Panel_safearea/Image_back/Layout Group";
@@ -90,16 +76,6 @@ internal static class LayoutPathTable
         Add(setting, "Button", panel + "(2)/Button_copy", panel + "(3)/Button_enter", panel + "(3)/Button_issue", panel + "(4)/Button_back");
         Add(setting, "Text", panel + "(3)/TMP_error", panel + "(4)/TMP_title");
 
-        const string newsBack = "Panel_safearea/Image_back";
-        Add(news, "RectTransform", newsBack + "/WebView_area");
-        Add(news, "Button", newsBack + "/Button_close");
-        for (var cat = 0; cat < 4; cat++)
-        {
-            Add(news, "Text", $"{newsBack}/TMP_cat{cat}");
-            Add(news, "Button", $"{newsBack}/TMP_cat{cat}");
-            Add(news, "Image", $"{newsBack}/TMP_cat{cat}/Image");
-        }
-
         const string diaryBack = "Panel_safearea/Image_back";
         Add(diary, "Text", diaryBack + "/TMP_label", diaryBack + "/TMP_date", diaryBack + "/TMP_title",
             diaryBack + "/InputField_date/Text Area/Placeholder", diaryBack + "/InputField_title/Text Area/Placeholder",
@@ -108,15 +84,6 @@ internal static class LayoutPathTable
         Add(diary, "Button", diaryBack + "/Button_image1", diaryBack + "/Button_image2", diaryBack + "/Button_delete1",
             diaryBack + "/Button_delete2", diaryBack + "/Button_save", diaryBack + "/Button_close");
         Add(diary, "Image", diaryBack + "/Button_image1", diaryBack + "/Button_image2");
-
-        Add(viewer, "Image", "Image", "Video");
-        Add(viewer, "Button", "Image", "Video");
-
-        Add(dialog, "Text", "Image_back/TMP_title", "Image_back/TMP_body");
-        Add(dialog, "Button", "Image_back/Button_ok", "Image_back/Button_cancel", "Image_back/Button_close");
-
-        Add(webview, "RectTransform", "Panel_safearea/Image_back/WebView_area");
-        Add(webview, "Button", "Panel_safearea/Image_back/Button_close");
 
         Add("UI/Button_Card", "Button", "");
         Add("UI/Button_Card", "Image", "Image_frame/Image_thumbnail");

@@ -15,7 +15,7 @@ public sealed class LayoutPathsTests
     private static readonly Dictionary<string, Type> kinds = new[]
     {
         typeof(Button), typeof(Text), typeof(Image), typeof(Toggle), typeof(Slider), typeof(Dropdown), typeof(InputField),
-        typeof(ScrollRect), typeof(RectTransform), typeof(CanvasGroup), typeof(Canvas), typeof(Indicator),
+        typeof(ScrollRect), typeof(RectTransform), typeof(CanvasGroup), typeof(Canvas), typeof(Indicator), typeof(UIDialogBehaviour),
     }.ToDictionary(t => t.Name);
 
     public LayoutPathsTests()

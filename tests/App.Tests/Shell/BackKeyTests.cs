@@ -45,6 +45,7 @@ public class BackKeyTests
             app.Host.AnswerMessageBox("OK");
 
             app.Host.Tap("Canvas_profile/Panel_safearea/Image_back/Layout Group/InputField_username");
+            app.Host.Type("影見");               // a nickname makes the close button usable
             app.Host.PressKey(Key.Escape);      // ends the editing only
             Assert.Equal(0, clicks());
             app.Host.PressKey(Key.Escape);      // now the page's close button

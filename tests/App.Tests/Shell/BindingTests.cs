@@ -13,14 +13,6 @@ public class BindingTests
 
     private static IEnumerable<(string Group, string Path, Func<AppManager, object?> Member)> StoredMembers() =>
     [
-        ("Canvas_top", "Button_start", a => a.top.button_start),
-        ("Canvas_home", "Image_exhibition/Image_background", a => a.home.image_background),
-        ("Canvas_home", "Image_exhibition/Image_ornament", a => a.home.image_ornament),
-        ("Canvas_home", "Image_exhibition/Image_assets", a => a.home.image_assets),
-        ("Canvas_home", "Image_exhibition/Image_frame_top", a => a.home.image_frame_top),
-        ("Canvas_home", "Image_exhibition/Image_frame_bottom", a => a.home.image_frame_bottom),
-        ("Canvas_home", "Panel_safearea/Image_username/TMP_username", a => a.home.username),
-        ("Canvas_home", "Panel_safearea/Text_ver", a => a.home.version),
         ("Canvas_catalog", "Scroll View/Viewport/Content", a => a.catalog.content),
         ("Canvas_info", "Layout Group/Scroll View", a => a.info.scrollrect),
         ("Canvas_info", "Layout Group/Image_frame/Toggle_my_exhibition", a => a.info.toggle_my_exhibition),
@@ -29,10 +21,6 @@ public class BindingTests
         ("Canvas_note", "Scroll View/Viewport/Content", a => a.note.content),
         ("Canvas_vault", "Scroll View/Viewport/Content", a => a.vault.content),
         ("Canvas_vault", "Image_search/InputField", a => a.vault.input_field),
-        ("Canvas_terms", Back + "/WebView_area", a => a.terms.viewport),
-        ("Canvas_profile", Back + "/Layout Group/InputField_username", a => a.profile.input_username),
-        ("Canvas_profile", Back + "/Button_enter", a => a.profile.button_enter),
-        ("Canvas_profile", Back + "/Button_close", a => a.profile.button_close),
         ("Canvas_setting", Options, a => a.setting.root_top),
         ("Canvas_setting", Issue, a => a.setting.root_issue),
         ("Canvas_setting", Interlock, a => a.setting.root_interlock),
@@ -50,11 +38,6 @@ public class BindingTests
         ("Canvas_setting", Interlock + "/Button_enter", a => a.setting.interlock_button_enter),
         ("Canvas_setting", Interlock + "/Button_issue", a => a.setting.linkage_button_issue),
         ("Canvas_setting", Interlock + "/TMP_error", a => a.setting.interlock_error),
-        ("Canvas_news", Back + "/WebView_area", a => a.news.viewport),
-        ("Canvas_news", Back + "/TMP_cat0/Image", a => a.news.image_all),
-        ("Canvas_news", Back + "/TMP_cat1/Image", a => a.news.image_information),
-        ("Canvas_news", Back + "/TMP_cat2/Image", a => a.news.image_exhibition),
-        ("Canvas_news", Back + "/TMP_cat3/Image", a => a.news.image_maintenance),
         ("Canvas_diary", Back + "/TMP_label", a => a.diary.label),
         ("Canvas_diary", Back + "/InputField_date", a => a.diary.input_date),
         ("Canvas_diary", Back + "/InputField_title", a => a.diary.input_title),
@@ -64,26 +47,33 @@ public class BindingTests
         ("Canvas_diary", Back + "/Button_delete1", a => a.diary.album[0].button_delete),
         ("Canvas_diary", Back + "/Button_delete2", a => a.diary.album[1].button_delete),
         ("Canvas_diary", Back + "/Button_save", a => a.diary.button_save),
-        ("Canvas_viewer", "Image", a => a.viewer.image_root),
-        ("Canvas_viewer", "Video", a => a.viewer.video_root),
-        ("Canvas_dialog", "Image_back/TMP_title", a => a.dialog.title),
-        ("Canvas_dialog", "Image_back/TMP_body", a => a.dialog.body),
-        ("Canvas_dialog", "Image_back/Button_ok", a => a.dialog.button_ok),
-        ("Canvas_dialog", "Image_back/Button_cancel", a => a.dialog.button_cancel),
-        ("Canvas_dialog", "Image_back/Button_close", a => a.dialog.button_close),
-        ("Canvas_webview", Back + "/WebView_area", a => a.webview.override_area),
+    ];
+
+    // The pages that declare their members, with their groups.
+    private static IEnumerable<(string Group, Func<AppManager, Page> Page)> DeclaringPages() =>
+    [
+        ("Canvas_top", a => a.top), ("Canvas_home", a => a.home), ("Canvas_terms", a => a.terms), ("Canvas_profile", a => a.profile),
+        ("Canvas_news", a => a.news), ("Canvas_viewer", a => a.viewer), ("Canvas_dialog", a => a.dialog), ("Canvas_webview", a => a.webview),
+    ];
+
+    // Their buttons bound by click; press means the button also gets the press behaviour.
+    private static IEnumerable<(Func<AppManager, Button?> Button, bool Press)> DeclaredButtons() =>
+    [
+        (a => a.top.button_start, true), (a => a.top.button_setting, true),
+        (a => a.home.button_setting, true), (a => a.home.button_news, true), (a => a.home.button_select, true),
+        (a => a.home.button_vault, true), (a => a.home.button_note, true),
+        (a => a.terms.button_close, true),
+        (a => a.profile.button_enter, true), (a => a.profile.button_close, true),
+        (a => a.news.button_close, true), (a => a.news.tab_all, false), (a => a.news.tab_information, false),
+        (a => a.news.tab_exhibition, false), (a => a.news.tab_maintenance, false),
+        (a => a.viewer.button_image, false), (a => a.viewer.button_video, false),
+        (a => a.dialog.button_ok, true), (a => a.dialog.button_cancel, true), (a => a.dialog.button_close, true),
+        (a => a.webview.button_close, true),
     ];
 
     // Buttons bound by click; press means the button also gets the press behaviour.
     private static IEnumerable<(string Group, string Path, bool Press)> ClickedButtons() =>
     [
-        ("Canvas_top", "Button_start", true),
-        ("Canvas_top", "Panel_safearea/Button_setting", true),
-        ("Canvas_home", "Panel_safearea/Button_setting", true),
-        ("Canvas_home", "Panel_safearea/Button_news", true),
-        ("Canvas_home", "Panel_safearea/Button_select", true),
-        ("Canvas_home", "Panel_safearea/Button_vault", true),
-        ("Canvas_home", "Panel_safearea/Button_note", true),
         ("Canvas_catalog", "Panel_safearea/Button_back", true),
         ("Canvas_info", "Panel_safearea/Button_back", true),
         ("Canvas_info", "Panel_safearea/Button_note", true),
@@ -91,9 +81,6 @@ public class BindingTests
         ("Canvas_note", "Panel_safearea/Button_back", true),
         ("Canvas_vault", "Panel_safearea/Button_back", true),
         ("Canvas_vault", "Image_search/Button_search", true),
-        ("Canvas_terms", Back + "/Button_close", true),
-        ("Canvas_profile", Back + "/Button_enter", true),
-        ("Canvas_profile", Back + "/Button_close", true),
         ("Canvas_setting", Back + "/Button_close", true),
         ("Canvas_setting", Options + "/TMP_support", false),
         ("Canvas_setting", Options + "/TMP_linkage", false),
@@ -106,23 +93,12 @@ public class BindingTests
         ("Canvas_setting", Interlock + "/Button_enter", true),
         ("Canvas_setting", Interlock + "/Button_issue", true),
         ("Canvas_setting", Success + "/Button_back", true),
-        ("Canvas_news", Back + "/Button_close", true),
-        ("Canvas_news", Back + "/TMP_cat0", false),
-        ("Canvas_news", Back + "/TMP_cat1", false),
-        ("Canvas_news", Back + "/TMP_cat2", false),
-        ("Canvas_news", Back + "/TMP_cat3", false),
         ("Canvas_diary", Back + "/Button_image1", true),
         ("Canvas_diary", Back + "/Button_image2", true),
         ("Canvas_diary", Back + "/Button_delete1", true),
         ("Canvas_diary", Back + "/Button_delete2", true),
         ("Canvas_diary", Back + "/Button_save", true),
         ("Canvas_diary", Back + "/Button_close", true),
-        ("Canvas_viewer", "Image", false),
-        ("Canvas_viewer", "Video", false),
-        ("Canvas_dialog", "Image_back/Button_ok", true),
-        ("Canvas_dialog", "Image_back/Button_cancel", true),
-        ("Canvas_dialog", "Image_back/Button_close", true),
-        ("Canvas_webview", Back + "/Button_close", true),
     ];
 
     [Fact]
@@ -133,14 +109,36 @@ public class BindingTests
         foreach (var (group, path, member) in StoredMembers())
         {
             var expected = app.Group(group).Find(path);
-            var stored = member(app.App) switch
-            {
-                Component c => c.GameObject,
-                GameObject o => o,
-                _ => null,
-            };
+            var stored = ObjectOf(member(app.App));
             if (expected == null) wrong.Add($"{group}/{path}: missing from the layout (nearest {app.Group(group).Transform.NearestExisting(path)})");
             else if (stored != expected) wrong.Add($"{group}/{path}: stored {stored?.Path ?? "nothing"}");
+        }
+        Assert.Empty(wrong);
+    }
+
+    private static GameObject? ObjectOf(object? member) => member switch
+    {
+        Component c => c.GameObject,
+        GameObject o => o,
+        _ => null,
+    };
+
+    [Fact]
+    public void Every_declared_member_of_a_page_is_the_object_at_its_path()
+    {
+        using var app = new BootedApp();
+        var wrong = new List<string>();
+        foreach (var (group, of) in DeclaringPages())
+        {
+            var page = of(app.App);
+            Assert.Same(app.GroupOf(group), page.Group);
+            foreach (var (field, path) in Page.Declared(page.GetType()))
+            {
+                var expected = app.Group(group).Find(path);
+                var stored = ObjectOf(field.GetValue(page));
+                if (expected == null) wrong.Add($"{group}/{path}: missing from the layout (nearest {app.Group(group).Transform.NearestExisting(path)})");
+                else if (stored != expected) wrong.Add($"{group}/{path} ({field.Name}): stored {stored?.Path ?? "nothing"}");
+            }
         }
         Assert.Empty(wrong);
     }
@@ -150,6 +148,13 @@ public class BindingTests
     {
         using var app = new BootedApp();
         var wrong = new List<string>();
+        foreach (var (of, press) in DeclaredButtons())
+        {
+            var button = of(app.App);
+            if (button == null) { wrong.Add("a declared button is missing"); continue; }
+            if (button.OnClick.Count != 1) wrong.Add($"{button.GameObject.Path}: {button.OnClick.Count} click listeners");
+            if ((button.GetComponent<UIButtonBehaviour>() != null) != press) wrong.Add($"{button.GameObject.Path}: press behaviour {(press ? "missing" : "unexpected")}");
+        }
         foreach (var (group, path, press) in ClickedButtons())
         {
             var button = app.Group(group).Find(path)?.GetComponent<Button>();
@@ -178,7 +183,7 @@ public class BindingTests
 
         foreach (var toggle in new[] { a.info.toggle_my_exhibition!, a.setting.se_mute!, a.setting.voice_mute! })
             Assert.Equal(1, toggle.OnValueChanged.Count);
-        Assert.Equal(1, app.Below("Canvas_terms", Back + "/Toggle_agree").GetComponent<Toggle>()!.OnValueChanged.Count);
+        Assert.Equal(1, a.terms.toggle_agree!.OnValueChanged.Count);
         foreach (var slider in new[] { a.setting.se_volume!, a.setting.voice_volume! })
         {
             Assert.Equal(1, slider.OnValueChanged.Count);

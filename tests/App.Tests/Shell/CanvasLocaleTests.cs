@@ -6,25 +6,12 @@ namespace KagemiApp.Tests.Shell;
 public class CanvasLocaleTests
 {
     private const string Back = "Panel_safearea/Image_back";
-    private const string Profile = Back + "/Layout Group";
     private const string Setting = Back + "/Layout Group";
     private const string Icon = "<sprite=0>";
 
     private static IEnumerable<(string Group, string Path, Func<string?> Text)> Rows() =>
     [
-        ("Canvas_top", "Panel_safearea/Text_ver", () => i18n.Version + " " + Platform.Version),
-        ("Canvas_home", "Panel_safearea/Text_ver", () => i18n.Version + " " + Platform.Version),
-        ("Canvas_home", "Panel_safearea/Image_username/TMP_username", () => i18n.ProfilePrefix + AppManager.UserDataManager!.UserName + i18n.ProfileSuffix),
         ("Canvas_vault", "Image_search/InputField/Text Area/Placeholder", () => i18n.VaultSearchKeyword),
-        ("Canvas_terms", Back + "/Toggle_agree/TMP_label", () => i18n.Agree),
-        ("Canvas_profile", Profile + "/TMP_title", () => i18n.ProfileTitle),
-        ("Canvas_profile", Profile + "/TMP_desc", () => i18n.ProfileDesc),
-        ("Canvas_profile", Profile + "/TMP_note", () => i18n.ProfileNote),
-        ("Canvas_profile", Profile + "/InputField_username/Text Area/Placeholder", () => i18n.ProfilePlaceholder),
-        ("Canvas_news", Back + "/TMP_cat0", () => i18n.NewsAll),
-        ("Canvas_news", Back + "/TMP_cat1", () => i18n.NewsInformation),
-        ("Canvas_news", Back + "/TMP_cat2", () => i18n.NewsExhibition),
-        ("Canvas_news", Back + "/TMP_cat3", () => i18n.NewsMaintenance),
         ("Canvas_diary", Back + "/TMP_date", () => Icon + i18n.NoteDate),
         ("Canvas_diary", Back + "/TMP_title", () => Icon + i18n.NoteTitle),
         ("Canvas_diary", Back + "/InputField_date/Text Area/Placeholder", () => ""),
@@ -59,9 +46,32 @@ public class CanvasLocaleTests
         ("Canvas_setting", Setting + "(4)/TMP_title", () => i18n.LinkageComplete),
     ];
 
+    // The pages that declare their texts.
+    private static IEnumerable<(string Name, Func<AppManager, Text?> Text, Func<string?> Expected)> DeclaredRows() =>
+    [
+        ("top version", a => a.top.version, () => i18n.Version + " " + Platform.Version),
+        ("home version", a => a.home.version, () => i18n.Version + " " + Platform.Version),
+        ("home nickname", a => a.home.username, () => i18n.ProfilePrefix + AppManager.UserDataManager!.UserName + i18n.ProfileSuffix),
+        ("terms agreement", a => a.terms.label_agree, () => i18n.Agree),
+        ("profile title", a => a.profile.title, () => i18n.ProfileTitle),
+        ("profile description", a => a.profile.desc, () => i18n.ProfileDesc),
+        ("profile note", a => a.profile.note, () => i18n.ProfileNote),
+        ("profile placeholder", a => a.profile.placeholder, () => i18n.ProfilePlaceholder),
+        ("news all", a => a.news.label_all, () => i18n.NewsAll),
+        ("news information", a => a.news.label_information, () => i18n.NewsInformation),
+        ("news exhibition", a => a.news.label_exhibition, () => i18n.NewsExhibition),
+        ("news maintenance", a => a.news.label_maintenance, () => i18n.NewsMaintenance),
+    ];
+
     private static List<string> Mismatches(BootedApp app)
     {
         var wrong = new List<string>();
+        foreach (var (name, of, expected) in DeclaredRows())
+        {
+            var text = of(app.App);
+            if (text == null) wrong.Add($"{name}: no text");
+            else if (text.Value != (expected() ?? "")) wrong.Add($"{name}: \"{text.Value}\", expected \"{expected()}\"");
+        }
         foreach (var (group, path, expected) in Rows())
         {
             var text = app.Group(group).Find(path)?.GetComponent<Text>();
@@ -85,6 +95,8 @@ public class CanvasLocaleTests
         app.Host.Step();
         foreach (var (group, path, _) in Rows())
             if (app.Group(group).Find(path)?.GetComponent<Text>() is { } text) text.Value = "stale";
+        foreach (var (_, of, _) in DeclaredRows())
+            if (of(app.App) is { } text) text.Value = "stale";
         AppManager.UserDataManager!.SetUserName("影見");
 
         i18n.SetLocale(i18n.Locale.JA);
@@ -92,6 +104,5 @@ public class CanvasLocaleTests
 
         Assert.Empty(Mismatches(app));
         Assert.Equal(i18n.ProfilePrefix + "影見" + i18n.ProfileSuffix, app.App.home.username!.Value);
-        Assert.Same(app.Below("Canvas_home", "Panel_safearea/Image_username/TMP_username").GetComponent<Text>(), app.App.home.username);
     }
 }

@@ -67,6 +67,9 @@ public class ControlSoundTests
         for (var t = target.Transform; t.GameObject != app.Group(group); t = t.Parent!)
         {
             t.GameObject.SetActive(true);
+            // A panel whose close animation ran is faded out until its page opens it again.
+            if (t != target.Transform && t.GameObject.GetComponent<CanvasGroup>() is { } panel)
+                (panel.Alpha, panel.Interactable, panel.BlocksRaycasts) = (1f, true, true);
             // The settings page shows one panel at a time.
             if (t.GameObject.Name.StartsWith("Layout Group(", StringComparison.Ordinal))
                 foreach (var sibling in t.Parent!.Children)
