@@ -18,7 +18,7 @@ public sealed partial class AppManager
         BindCatalog();
         BindInfo();
         BindNote();
-        BindVault();
+        vault.Bind(this, canvas_vault);
         terms.Bind(this, canvas_terms);
         profile.Bind(this, canvas_profile);
         BindSetting();
