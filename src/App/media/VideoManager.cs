@@ -96,7 +96,11 @@ public sealed class VideoManager : Component
             try
             {
                 var probed = VideoTools.Probe(path);
-                var still = await VideoTools.StillFrameAsync(path, probed, StillFrameTime, StillFrameTimeout).ConfigureAwait(false);
+                // A file cut off before the still frame's time still shows its beginning, so it can be
+                // opened and tell what is wrong; a video without any picture cannot be played at all.
+                var still = await VideoTools.StillFrameAsync(path, probed, StillFrameTime, StillFrameTimeout).ConfigureAwait(false)
+                    ?? await VideoTools.StillFrameAsync(path, probed, 0, StillFrameTimeout).ConfigureAwait(false)
+                    ?? throw new VideoException(VideoFault.Unreadable, $"No picture of '{path}' could be decoded.");
                 runtime.Post(() => Prepared(path, probed, still, mine));
             }
             catch (Exception e)

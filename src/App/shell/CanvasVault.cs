@@ -251,7 +251,7 @@ public sealed class CanvasVault : Page
         var b = AppManager.GameDataManager?.FindVault(id)?.master_purchase_benefit;
         if (b == null || content == null) return;
         var token = ++openToken;
-        offsetMax = content.OffsetMax;
+        offsetMax = content.AnchoredPosition;
         if (scroll_detail != null)
         {
             scroll_detail.VerticalNormalizedPosition = 1f;

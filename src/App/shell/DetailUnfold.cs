@@ -26,7 +26,9 @@ public static class DetailUnfold
         if (bar != null) bar.Interactable = false;
         detail.SetActive(true);
         if (s == 0) detail.Transform.SetSiblingIndex(idx);
-        var start = content.OffsetMax;
+        // The container's pivot is its top edge, so its position is its top offset; setting the offset
+        // itself would stretch the container instead of moving it.
+        var start = content.AnchoredPosition;
         var scale = detail.Transform.LocalScale;
         var t = 0f;
         while (t < duration)
@@ -34,7 +36,7 @@ public static class DetailUnfold
             yield return WaitForEndOfFrame.Instance;
             t = Math.Min(Math.Max(t + Time.DeltaTime, 0f), 1f);
             var p = Easing.Lerp(Easing.Type.CircInOut, t / duration, 0f, 1f);
-            content.OffsetMax = start + (goal - start) * Math.Clamp(p, 0f, 1f);
+            content.AnchoredPosition = start + (goal - start) * Math.Clamp(p, 0f, 1f);
             detail.Transform.LocalScale = new Vector3(scale.X, s + p * (e - s), scale.Z);
         }
         detail.Transform.LocalScale = new Vector3(1, e, 1);
