@@ -95,6 +95,8 @@ public class ControlSoundTests
             var expected = sound == null ? new List<string>() : [sound];
             if (!played.SequenceEqual(expected))
                 wrong.Add($"{group}/{path}: played [{string.Join(", ", played)}], expected [{string.Join(", ", expected)}]");
+            // A control that starts a long task (the vault's sync) must not leave it freezing the next rows.
+            if (app.App.RunningTask != null) app.App.RebootApp();
         }
         Assert.Empty(wrong);
     }
