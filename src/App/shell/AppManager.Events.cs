@@ -18,7 +18,7 @@ public sealed partial class AppManager
         catalog.Bind(this, canvas_catalog);
         info.Bind(this, canvas_info);
         note.Bind(this, canvas_note);
-        BindVault();
+        vault.Bind(this, canvas_vault);
         terms.Bind(this, canvas_terms);
         profile.Bind(this, canvas_profile);
         BindSetting();

@@ -2,18 +2,10 @@ namespace KagemiApp;
 
 public sealed partial class AppManager
 {
-    // Filled by the vault: sync the user's bonus items, then the vault page.
-    internal void OnHomeButtonVault() { }
+    /// <summary>The home page's vault button: syncs the user's bonus items, then shows the vault page.</summary>
+    internal void OnHomeButtonVault() => vault.OnHomeButtonVault();
 
-    // Filled by the vault: back to the home page.
-    private void OnVaultButtonBack() { }
+    public void ToVaultPage() => vault.ToVaultPage();
 
-    // Filled by the vault: takes the trimmed search word.
-    private void UpdateVaultInputField() { }
-
-    // Filled by the vault: clears the list rows and the detail panel.
-    private void RemoveVaultList() { }
-
-    // Filled by the vault: builds the rows that match the search word.
-    private void CreateVaultList() { }
+    public void OnVaultButtonBack() => vault.OnVaultButtonBack();
 }

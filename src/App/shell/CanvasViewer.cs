@@ -28,11 +28,12 @@ public sealed class CanvasViewer : Page
         this.cg = cg;
         foreach (var shown in new[] { image_root, video_root })
             if (shown is { GameObject.ActiveSelf: true }) CalcStrech(shown);
-        // The loaded video plays under video_root once the video player is part of the app.
+        if (!string.IsNullOrEmpty(uri)) Video.VideoPlayer.Play(video_root?.GameObject, null, null);
     }
 
     public void OnViewerClose()
     {
+        Video.VideoPlayer.Stop();
         AppManager.CanvasGroupInteractable(cg, true);
         AppManager.CanvasGroupHide(Group);
     }

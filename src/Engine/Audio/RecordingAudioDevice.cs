@@ -11,6 +11,16 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public bool IsAvailable => false;
     public List<PlayedSound> Played { get; } = new();
 
+    /// <summary>The streams opened on this device, with what was written into each.</summary>
+    public List<SilentAudioStream> Streams { get; } = new();
+
+    public IAudioStream OpenStream(int sampleRate, int channels)
+    {
+        var stream = new SilentAudioStream(sampleRate, channels);
+        Streams.Add(stream);
+        return stream;
+    }
+
     public void Play(AudioSource source)
     {
         if (source.Clip == null) return;

@@ -42,6 +42,15 @@ public sealed class Texture : IDisposable
     internal static Action<Texture>? ReleaseGpu;
     public bool IsDisposed { get; private set; }
 
+    /// <summary>Counts changes of the pixels after creation; the window uploads a changed picture again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// Says that <see cref="Pixels"/> were written in place (a video frame), so the window's copy is
+    /// refreshed at the next draw instead of a new texture being made for every frame.
+    /// </summary>
+    public void MarkChanged() => Version++;
+
     public Texture(int width, int height, byte[]? rgba = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");

@@ -10,4 +10,7 @@ public interface IAudioDevice
     bool IsPlaying(AudioSource source);
     /// <summary>Called once per frame (streams are fed here).</summary>
     void Update();
+
+    /// <summary>A stream to write sound into as it plays; a device without output keeps its time silently.</summary>
+    IAudioStream OpenStream(int sampleRate, int channels) => new SilentAudioStream(sampleRate, channels);
 }

@@ -11,6 +11,7 @@ internal sealed unsafe class GpuTextures : IDisposable
 {
     private const int SweepInterval = 300;
     private readonly Dictionary<int, (WeakReference<Texture> Owner, Texture2D Gpu)> uploaded = new();
+    private readonly Dictionary<int, int> versions = new();
     private readonly List<(int Id, Texture2D Gpu)> releasedElsewhere = new();
     private readonly object gate = new();
     private readonly int renderThread = Environment.CurrentManagedThreadId;
@@ -29,7 +30,16 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// <summary>The GPU texture of a picture, uploading it now if this is its first draw.</summary>
     public Texture2D Get(Texture t)
     {
-        if (t.GpuHandle is Texture2D ready && uploaded.ContainsKey(t.Id)) return ready;
+        if (t.GpuHandle is Texture2D ready && uploaded.ContainsKey(t.Id))
+        {
+            if (versions.GetValueOrDefault(t.Id) != t.Version && !t.IsDisposed)
+            {
+                // Same size and format: the pixels go into the texture that is there.
+                fixed (byte* p = t.Pixels) Raylib.UpdateTexture(ready, p);
+                versions[t.Id] = t.Version;
+            }
+            return ready;
+        }
         if (t.IsDisposed) return default;
         Texture2D gpu;
         fixed (byte* p = t.Pixels)
@@ -41,6 +51,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         t.GpuHandle = gpu;
         uploaded[t.Id] = (new WeakReference<Texture>(t), gpu);
+        versions[t.Id] = t.Version;
         return gpu;
     }
 
@@ -55,6 +66,7 @@ internal sealed unsafe class GpuTextures : IDisposable
             if (entry.Owner.TryGetTarget(out _)) continue;
             Raylib.UnloadTexture(entry.Gpu);
             uploaded.Remove(id);
+            versions.Remove(id);
         }
     }
 
@@ -67,6 +79,7 @@ internal sealed unsafe class GpuTextures : IDisposable
             // The batch may still hold vertices that sample this texture.
             Rlgl.DrawRenderBatchActive();
             if (uploaded.Remove(t.Id)) Raylib.UnloadTexture(gpu);
+            versions.Remove(t.Id);
             return;
         }
         // GL calls and the table belong to the thread of the window; the next frame frees it there.
@@ -79,7 +92,11 @@ internal sealed unsafe class GpuTextures : IDisposable
         {
             foreach (var (id, gpu) in releasedElsewhere)
             {
-                if (uploaded.TryGetValue(id, out var e) && e.Gpu.Id == gpu.Id) uploaded.Remove(id);
+                if (uploaded.TryGetValue(id, out var e) && e.Gpu.Id == gpu.Id)
+                {
+                    uploaded.Remove(id);
+                    versions.Remove(id);
+                }
                 Raylib.UnloadTexture(gpu);
             }
             releasedElsewhere.Clear();
@@ -97,5 +114,6 @@ internal sealed unsafe class GpuTextures : IDisposable
             Raylib.UnloadTexture(entry.Gpu);
         }
         uploaded.Clear();
+        versions.Clear();
     }
 }

@@ -19,6 +19,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly RecordingAudioDevice? silent;
     private readonly Dictionary<AudioSource, Voice> voices = new();
     private readonly List<AudioClip> uploaded = new();
+    private readonly List<RaylibAudioStream> streams = new();
     private bool disposed;
 
     public RaylibAudioDevice()
@@ -33,6 +34,17 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     /// <summary>What the silent stand-in was asked to play; empty when real sound is used.</summary>
     public IReadOnlyList<PlayedSound> SilentlyPlayed => silent?.Played ?? (IReadOnlyList<PlayedSound>)[];
+
+    /// <summary>The silent stand-in's streams; empty when real sound is used.</summary>
+    public IReadOnlyList<SilentAudioStream> SilentStreams => silent?.Streams ?? (IReadOnlyList<SilentAudioStream>)[];
+
+    public IAudioStream OpenStream(int sampleRate, int channels)
+    {
+        if (silent != null || disposed) return silent?.OpenStream(sampleRate, channels) ?? new SilentAudioStream(sampleRate, channels);
+        var stream = new RaylibAudioStream(sampleRate, channels);
+        streams.Add(stream);
+        return stream;
+    }
 
     public void Play(AudioSource source)
     {
@@ -71,6 +83,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (disposed) return;
         if (silent != null) { silent.Update(); return; }
+        streams.RemoveAll(s => s.IsDisposed);
+        foreach (var stream in streams) stream.Pump();
         foreach (var (source, voice) in voices.ToArray())
         {
             if (source.IsDestroyed)
@@ -127,6 +141,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (disposed) return;
         disposed = true;
         if (silent != null) return;
+        foreach (var stream in streams) stream.Dispose();
+        streams.Clear();
         foreach (var voice in voices.Values)
         {
             Raylib.StopSound(voice.Sound);

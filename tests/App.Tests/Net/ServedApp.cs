@@ -14,9 +14,10 @@ internal sealed class ServedApp : IDisposable
     private static readonly string SeedVariable = KagemiServer.ServerOptions.VariableOf(nameof(KagemiServer.ServerOptions.SeedFile));
     private readonly string? previousSeed = Environment.GetEnvironmentVariable(SeedVariable);
 
-    public ServedApp()
+    /// <param name="seedFile">Another seed than the server's own, such as the content builder's.</param>
+    public ServedApp(string? seedFile = null)
     {
-        Environment.SetEnvironmentVariable(SeedVariable, Path.Combine(AppContext.BaseDirectory, "Seed", "seed.json"));
+        Environment.SetEnvironmentVariable(SeedVariable, seedFile ?? Path.Combine(AppContext.BaseDirectory, "Seed", "seed.json"));
         WebAPI.ResetReviewVersionForTests();
         AppSettings.Override(null);
         App = new BootedApp();
