@@ -83,6 +83,8 @@ internal static class ClickReactionBench
                 XDo("mousemove", "--window", window, "5", "5", "mouseup", "1");
             }
             Volatile.Write(ref pressedAt, -2);
+            // The loop may be resting; a posted callback wakes it to see that the run is over.
+            runtime.Post(() => { });
         }) { IsBackground = true };
         presser.Start();
 
