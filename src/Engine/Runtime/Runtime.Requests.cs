@@ -20,11 +20,13 @@ namespace Kagemi.Engine;
 public sealed partial class Runtime
 {
     /// <summary>How long the resting loop sleeps between looks at the window's events: the most a press waits to be seen.</summary>
-    private static readonly TimeSpan RestSlice = TimeSpan.FromMilliseconds(4);
+    private static readonly TimeSpan RestSlice = TimeSpan.FromMilliseconds(8);
 
     private bool frameRequested;
     private bool redrawRequested = true;
-    private float timerAt = float.PositiveInfinity;
+    // Moments of frame time frames were asked for, earliest first; ones closer than TimerGrain are one.
+    private readonly List<float> timers = new();
+    private const float TimerGrain = 0.001f;
     private float restedSeconds;
     private bool restEndedByTimer;
     private long frameStartedAt = Stopwatch.GetTimestamp();
@@ -35,7 +37,10 @@ public sealed partial class Runtime
     /// <summary>Whether anything asks for the next frame to come without waiting for input.</summary>
     public bool FrameWanted =>
         frameRequested || redrawRequested || LastFrameDrawn || startQueue.Count > 0 || !posted.IsEmpty
-        || Scheduler.Progressed || Scheduler.WantsFrames || Math.Min(timerAt, Scheduler.NextWake) <= Time.Now;
+        || Scheduler.Progressed || Scheduler.WantsFrames || NextTimer <= Time.Now;
+
+    /// <summary>The earliest moment a frame is due for: an asked-for timer or a sleeping task.</summary>
+    private float NextTimer => MathF.Min(timers.Count > 0 ? timers[0] : float.PositiveInfinity, Scheduler.NextWake);
 
     /// <summary>Asks for another frame after this one; it is drawn only if the screen changes. Safe from any thread.</summary>
     public void RequestFrame()
@@ -61,7 +66,11 @@ public sealed partial class Runtime
     public void RequestFrameIn(float seconds)
     {
         if (!IsUiThread) { Post(() => RequestFrameIn(seconds)); return; }
-        timerAt = MathF.Min(timerAt, Time.Now + MathF.Max(0, seconds));
+        var at = Time.Now + MathF.Max(0, seconds);
+        var i = timers.BinarySearch(at);
+        if (i < 0) i = ~i;
+        if ((i > 0 && at - timers[i - 1] < TimerGrain) || (i < timers.Count && timers[i] - at < TimerGrain)) return;
+        timers.Insert(i, at);
     }
 
     private void BeginFrameRequests()
@@ -72,9 +81,11 @@ public sealed partial class Runtime
     }
 
     /// <summary>Once the frame's clock has moved on: a timer is spent by the first frame at or after its moment.</summary>
-    private void SpendDueTimer()
+    private void SpendDueTimers()
     {
-        if (timerAt <= Time.Now) timerAt = float.PositiveInfinity;
+        var due = 0;
+        while (due < timers.Count && timers[due] <= Time.Now) due++;
+        timers.RemoveRange(0, due);
     }
 
     /// <summary>
@@ -83,7 +94,7 @@ public sealed partial class Runtime
     /// </summary>
     private void Rest(IWindowEvents window)
     {
-        var due = Math.Min(timerAt, Scheduler.NextWake);
+        var due = NextTimer;
         // Seconds from now until then: the next frame's clock will have moved on by the time since this one began.
         var wait = due - Time.Now - Stopwatch.GetElapsedTime(frameStartedAt).TotalSeconds;
         var started = Stopwatch.GetTimestamp();

@@ -87,7 +87,7 @@ public sealed partial class Runtime : IDisposable
         restedSeconds = 0;
         restEndedByTimer = false;
         Time.FrameCount++;
-        SpendDueTimer();
+        SpendDueTimers();
 
         Input.State.BeginFrame();
         Host.Input.Poll(Input.State);
