@@ -37,10 +37,10 @@ public sealed partial class Runtime
     /// <summary>Whether anything asks for the next frame to come without waiting for input.</summary>
     public bool FrameWanted =>
         frameRequested || redrawRequested || LastFrameDrawn || startQueue.Count > 0 || !posted.IsEmpty
-        || Scheduler.Progressed || Scheduler.WantsFrames || NextTimer <= Time.Now;
+        || Scheduler.Progressed || Scheduler.WantsFrames || NextFrameAt <= Time.Now;
 
-    /// <summary>The earliest moment a frame is due for: an asked-for timer or a sleeping task.</summary>
-    private float NextTimer => MathF.Min(timers.Count > 0 ? timers[0] : float.PositiveInfinity, Scheduler.NextWake);
+    /// <summary>The frame time a resting loop comes back at by itself (a timer asked for, a sleeping task); infinity when nothing is due.</summary>
+    public float NextFrameAt => MathF.Min(timers.Count > 0 ? timers[0] : float.PositiveInfinity, Scheduler.NextWake);
 
     /// <summary>Asks for another frame after this one; it is drawn only if the screen changes. Safe from any thread.</summary>
     public void RequestFrame()
@@ -94,7 +94,7 @@ public sealed partial class Runtime
     /// </summary>
     private void Rest(IWindowEvents window)
     {
-        var due = NextTimer;
+        var due = NextFrameAt;
         // Seconds from now until then: the next frame's clock will have moved on by the time since this one began.
         var wait = due - Time.Now - Stopwatch.GetElapsedTime(frameStartedAt).TotalSeconds;
         var started = Stopwatch.GetTimestamp();

@@ -129,15 +129,19 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the window is closed or <paramref name="stop"/> says so. Between frames
-    /// that nothing asks for, the loop rests until input, a posted callback or the next timer.
+    /// Runs frames until the window is closed or <paramref name="stop"/> says so; it is asked once
+    /// after each frame. When nothing asks for the next frame, the loop rests before it until
+    /// input, a posted callback or the next timer.
     /// </summary>
     public void Run(Func<bool>? stop = null)
     {
+        var first = true;
         while (!Host.ShouldClose && !(stop?.Invoke() ?? false))
         {
+            if (!first && Host is IWindowEvents window && !FrameWanted) Rest(window);
+            first = false;
+            if (Host.ShouldClose) return;
             Frame();
-            if (Host is IWindowEvents window && !FrameWanted) Rest(window);
         }
     }
 
