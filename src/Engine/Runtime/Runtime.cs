@@ -33,7 +33,7 @@ public sealed partial class Runtime : IDisposable
     public DrawList LastDrawList => LastFrameDrawn ? shownList : drawList;
     public bool IsUiThread => Environment.CurrentManagedThreadId == uiThreadId;
 
-    /// <summary>Raised after the frame has been drawn (the screenshot and the benchmarks hook in here).</summary>
+    /// <summary>Raised after a frame has been drawn; a frame that changed nothing is not (the screenshot and the benchmarks hook in here).</summary>
     public event Action? FrameDrawn;
 
     private Runtime(IHost host)
