@@ -61,7 +61,9 @@ public sealed partial class Runtime
 
     /// <summary>
     /// Asks for a frame no later than <paramref name="seconds"/> of frame time from now. The frame
-    /// a timer wakes has a <see cref="Time.DeltaTime"/> that spans the rest before it. Safe from any thread.
+    /// a timer wakes has a <see cref="Time.DeltaTime"/> that spans the rest before it. Each moment
+    /// asked for is kept until a frame reaches it, so a caller asking every frame should ask for
+    /// the same moment (its next step), not for a fixed span from each frame. Safe from any thread.
     /// </summary>
     public void RequestFrameIn(float seconds)
     {
