@@ -28,10 +28,9 @@ internal static class FirstFrameBench
 
     public static Result Run(int runs)
     {
-        var here = AppContext.BaseDirectory;
-        var benchDll = Path.Combine(here, "KagemiBench.dll");
+        var benchDll = PublishedApp.BenchDll;
         var published = Directory.CreateTempSubdirectory("kagemi-published-").FullName;
-        var appDll = PublishApp(published);
+        var appDll = PublishedApp.Publish(published);
         var app = new List<double>();
         var bare = new List<double>();
         var failures = new List<string>();
@@ -54,40 +53,10 @@ internal static class FirstFrameBench
         return new Result(Stats.Median(app), Stats.Median(bare), runs, failures);
     }
 
-    /// <summary>
-    /// The app as it ships: published in Release with its code compiled ahead of time, so the
-    /// start is not spent compiling the app's own methods.
-    /// </summary>
-    private static string PublishApp(string output)
-    {
-        var project = Path.Combine(RepositoryRoot(), "src", "App", "App.csproj");
-        var publish = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", output, "-v", "q" })
-            publish.ArgumentList.Add(a);
-        using var p = Process.Start(publish) ?? throw new InvalidOperationException("Could not start dotnet publish.");
-        var log = p.StandardOutput.ReadToEndAsync();
-        var err = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"Publishing the app for the start-up run failed:\n{log.Result}{err}");
-        return Path.Combine(output, "KagemiApp.dll");
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "KagemiApp.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("Run the benchmark from the repository (dotnet run -c Release --project bench); the app's project is needed to publish it.");
-    }
-
     /// <summary>Runs a program to its end; the app's data goes to a folder of its own, never the user's.</summary>
     private static bool Time(string dll, string[] args, string dataHome, out double milliseconds, out string? failure)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var start = new ProcessStartInfo(PublishedApp.DotnetHost)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,

@@ -1,12 +1,14 @@
 using KagemiBench;
 
 // The bundle decryption against openssl, the API round trips and the catalog sync against bare loops, the web view against a bare browser tab, then the desktop window, each against a bare raylib program doing the same work:
-//   dotnet run -c Release --project bench -- [--frames N] [--runs N] [--catalog]
+//   dotnet run -c Release --project bench -- [--frames N] [--runs N] [--idle-seconds N] [--catalog] [--idle-only]
 // Run under a virtual screen larger than the 1080 × 1920 window:
 //   xvfb-run -a -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench
 var frames = 300;
 var runs = 5;
 var catalogOnly = false;
+var idleSeconds = 20.0;
+var idleOnly = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -15,6 +17,15 @@ for (var i = 0; i < args.Length; i++)
             return BareFirstFrame.Run();
         case "--catalog":
             catalogOnly = true;
+            break;
+        case BareIdleWindow.Flag:
+            return BareIdleWindow.Run();
+        case "--idle-only":
+            idleOnly = true;
+            break;
+        case "--idle-seconds" when i + 1 < args.Length && double.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0:
+            idleSeconds = s;
+            i++;
             break;
         case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0:
             frames = f;
@@ -25,7 +36,7 @@ for (var i = 0; i < args.Length; i++)
             i++;
             break;
         default:
-            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use: [--frames N] [--runs N] (both positive numbers) [--catalog] (the catalog sync alone).");
+            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use: [--frames N] [--runs N] [--idle-seconds N] (positive numbers) [--catalog] (the catalog sync alone) [--idle-only].");
             return 2;
     }
 }
@@ -34,6 +45,13 @@ if (catalogOnly)
     Console.WriteLine(CatalogSyncBench.Report(CatalogSyncBench.Run(runs)));
     return 0;
 }
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && idleOnly)
+{
+    Console.Error.WriteLine("No display: run under xvfb-run -a -s \"-screen 0 1200x2000x24\" dotnet run -c Release --project bench -- --idle-only");
+    return 2;
+}
+if (idleOnly) return RunIdle();
+
 // The decryption benchmark needs no window, so it runs first and also without a display.
 Console.WriteLine(DecryptBench.Run(runs).Report());
 Console.WriteLine();
@@ -58,4 +76,13 @@ Console.WriteLine(top.Report());
 Console.WriteLine();
 var first = FirstFrameBench.Run(runs);
 Console.WriteLine(first.Report());
-return 0;
+Console.WriteLine();
+return RunIdle();
+
+int RunIdle()
+{
+    Console.WriteLine(IdleCpuBench.Run(idleSeconds).Report());
+    Console.WriteLine();
+    Console.WriteLine(ClickReactionBench.Run(12).Report());
+    return 0;
+}

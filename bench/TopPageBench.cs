@@ -77,12 +77,18 @@ internal static class TopPageBench
 
     private static List<double> Measure(Runtime runtime, int frames)
     {
-        for (var i = 0; i < Warmup; i++) runtime.Frame();
+        // The page stands still, and a frame that changes nothing is not drawn: ask for each one to be.
+        for (var i = 0; i < Warmup; i++)
+        {
+            runtime.RequestRedraw();
+            runtime.Frame();
+        }
         var times = new List<double>(frames);
         var watch = new Stopwatch();
         for (var i = 0; i < frames; i++)
         {
             watch.Restart();
+            runtime.RequestRedraw();
             runtime.Frame();
             times.Add(watch.Elapsed.TotalMilliseconds);
         }

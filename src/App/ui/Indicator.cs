@@ -56,6 +56,9 @@ public sealed partial class Indicator : Component
         var step = (int)(spinTime * TurnsPerSecond * SpinSteps) % SpinSteps;
         // Counter-clockwise: the art's brightest dot leads and its trail fades behind it.
         spinner.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, step * MathF.Tau / SpinSteps);
+        // The spinner turns in steps, so the loop need only come back for the next one.
+        const float stepLength = 1f / (TurnsPerSecond * SpinSteps);
+        Runtime.Current.RequestFrameIn(stepLength - spinTime % stepLength);
     }
 
     /// <summary>Shows the spinner and counts one more busy operation.</summary>

@@ -79,6 +79,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         return voices.TryGetValue(source, out var voice) && (voice.Looping || Raylib.IsSoundPlaying(voice.Sound));
     }
 
+    private const float LoopCheckSeconds = 0.05f;
+
     public void Update()
     {
         if (disposed) return;
@@ -94,8 +96,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 voices.Remove(source);
                 continue;
             }
-            // raylib sounds do not loop by themselves: start a looping one again when it ran out.
-            if (voice.Looping && !Raylib.IsSoundPlaying(voice.Sound)) Raylib.PlaySound(voice.Sound);
+            // raylib sounds do not loop by themselves: start a looping one again when it ran out,
+            // which needs a look now and then also while the screen stands still.
+            if (!voice.Looping) continue;
+            if (!Raylib.IsSoundPlaying(voice.Sound)) Raylib.PlaySound(voice.Sound);
+            Runtime.CurrentOrNull?.RequestFrameIn(LoopCheckSeconds);
         }
     }
 

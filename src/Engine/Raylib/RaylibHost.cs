@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -7,9 +8,10 @@ namespace Kagemi.Engine;
 /// <summary>
 /// The app's desktop window: a resizable raylib window with the phone-shaped canvas scaled to fit
 /// and letterboxed, mouse and keyboard read as touches and device motion, sound when the machine
-/// has it. One window exists per process at a time.
+/// has it. One window exists per process at a time. Between frames that draw nothing it holds the
+/// frame rate and takes in the window's events itself, so the loop can rest on it.
 /// </summary>
-public sealed unsafe class RaylibHost : IHost
+public sealed unsafe class RaylibHost : IHost, IWindowEvents
 {
     public static readonly Vector2 Canvas = new(1080, 1920);
     private static RaylibHost? open;
@@ -18,6 +20,7 @@ public sealed unsafe class RaylibHost : IHost
     private readonly RaylibInput input;
     private bool disposed;
     private int targetFps = 60;
+    private long frameEndedAt = Stopwatch.GetTimestamp();
 
     public RaylibHost(string title, string storageRoot, int windowWidth = 540, int windowHeight = 960)
     {
@@ -42,6 +45,11 @@ public sealed unsafe class RaylibHost : IHost
             Raylib.SetTargetFPS(targetFps);
             renderer = new RaylibRenderer(Fonts, () => Viewport);
             input = new RaylibInput(() => Viewport, () => ScreenSize);
+            renderer.Presented += () =>
+            {
+                frameEndedAt = Stopwatch.GetTimestamp();
+                input.EventsTakenIn();
+            };
             Audio = new RaylibAudioDevice();
         }
         catch
@@ -69,6 +77,21 @@ public sealed unsafe class RaylibHost : IHost
             Raylib.SetTargetFPS(targetFps);
         }
     }
+
+    public void EndUndrawnFrame()
+    {
+        if (disposed) return;
+        if (targetFps > 0)
+        {
+            var left = TimeSpan.FromSeconds(1.0 / targetFps) - Stopwatch.GetElapsedTime(frameEndedAt);
+            if (left > TimeSpan.Zero) Thread.Sleep(left);
+        }
+        frameEndedAt = Stopwatch.GetTimestamp();
+        Raylib.PollInputEvents();
+        input.EventsTakenIn();
+    }
+
+    public bool TakeEvents() => !disposed && input.TakeEvents();
 
     /// <summary>Sets the window's size in pixels; the canvas is fitted again from the next frame.</summary>
     public void Resize(int width, int height)

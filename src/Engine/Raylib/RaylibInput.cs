@@ -38,8 +38,60 @@ internal sealed class RaylibInput(Func<(float Scale, Vector2 Offset)> viewport, 
     private readonly StringBuilder typed = new();
     private double lastPoll = -1;
 
+    // Taken from raylib's queues while the loop rested, for the next frame to see.
+    private readonly List<int> heldBackKeys = new();
+    private readonly List<int> heldBackChars = new();
+    private bool eventsTakenIn;
+    private Vector2 lastMouse;
+    private bool lastFocused = true, lastMinimised;
+
+    /// <summary>raylib has taken in the window's events since the last frame read them.</summary>
+    public void EventsTakenIn() => eventsTakenIn = true;
+
+    /// <summary>
+    /// Takes in the window's events for a resting loop; true when any arrived that a frame must see.
+    /// raylib forgets presses and key edges when it takes in events twice without a frame between,
+    /// so events already taken in are looked at first and a second intake happens only when they held nothing.
+    /// </summary>
+    public bool TakeEvents()
+    {
+        if (eventsTakenIn && Arrived()) return true;
+        Raylib.PollInputEvents();
+        eventsTakenIn = true;
+        return Arrived();
+    }
+
+    private bool Arrived()
+    {
+        var any = false;
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) { heldBackKeys.Add(k); any = true; }
+        for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) { heldBackChars.Add(cp); any = true; }
+        if (any || Raylib.WindowShouldClose() || Raylib.IsWindowResized() || WindowStateChanged()) return true;
+        if (Raylib.GetMouseWheelMove() != 0 || Raylib.GetMousePosition() != lastMouse || Raylib.GetTouchPointCount() > 0) return true;
+        foreach (var b in mouseButtons)
+            if (Raylib.IsMouseButtonDown(b) || Raylib.IsMouseButtonPressed(b) || Raylib.IsMouseButtonReleased(b)) return true;
+        // A held key repeats and moves things (the tilt keys), so it keeps the frames coming.
+        foreach (var k in watchedKeys)
+            if (Raylib.IsKeyDown(k) || Raylib.IsKeyReleased(k)) return true;
+        return false;
+    }
+
+    private static readonly MouseButton[] mouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    private static readonly KeyboardKey[] watchedKeys =
+        [.. keys.Select(k => k.Raylib).Distinct(), KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftControl, KeyboardKey.RightControl];
+
+    private bool WindowStateChanged() =>
+        Raylib.IsWindowFocused() != lastFocused || Raylib.IsWindowMinimized() != lastMinimised;
+
     public void Poll(InputState state)
     {
+        // A new size, a window shown again or focused again: the picture must be put back although the canvas did not change.
+        if (Raylib.IsWindowResized() || WindowStateChanged()) Runtime.CurrentOrNull?.RequestRedraw();
+        lastFocused = Raylib.IsWindowFocused();
+        lastMinimised = Raylib.IsWindowMinimized();
+        eventsTakenIn = false;
+
         var now = clock.Elapsed.TotalSeconds;
         var dt = lastPoll < 0 ? 1f / 60f : (float)Math.Min(now - lastPoll, 0.1);
         lastPoll = now;
@@ -53,23 +105,28 @@ internal sealed class RaylibInput(Func<(float Scale, Vector2 Offset)> viewport, 
             if (Raylib.IsKeyPressed(rk) || (repeats && Raylib.IsKeyPressedRepeat(rk))) pressed.Add(key);
         }
         // The queue also has keys pressed and let go between two frames, which the key states miss.
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) heldBackKeys.Add(k);
+        foreach (var k in heldBackKeys)
             foreach (var (key, rk, _) in keys)
                 if ((int)rk == k) pressed.Add(key);
+        heldBackKeys.Clear();
 
         DroppedFiles.Forward();
         typed.Clear();
-        for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) heldBackChars.Add(cp);
+        foreach (var cp in heldBackChars)
         {
             // Control characters come as keys; only text goes into the typed text.
             if (cp < 0x20 || cp is >= 0x7F and <= 0x9F || !Rune.IsValid(cp)) continue;
             typed.Append(char.ConvertFromUtf32(cp));
         }
+        heldBackChars.Clear();
 
         touches.Clear();
         for (var i = 0; i < Raylib.GetTouchPointCount(); i++) touches.Add((Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i)));
 
         var mouse = Raylib.GetMousePosition();
+        lastMouse = mouse;
         var wheel = Raylib.GetMouseWheelMove();
         var frame = new DesktopInputFrame
         {

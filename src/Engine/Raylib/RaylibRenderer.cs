@@ -38,6 +38,9 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     public int UploadedTextures => textures.Count;
     internal Scene3DRenderer Scene3D => scene3D;
 
+    /// <summary>Raised once a frame is on screen; raylib has then held the frame rate and taken in the window's events.</summary>
+    public event Action? Presented;
+
     public void Render(DrawList list)
     {
         last = list;
@@ -45,6 +48,7 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         Draw(list);
         Raylib.EndDrawing();
         FramesRendered++;
+        Presented?.Invoke();
     }
 
     /// <summary>Draws the last frame again into the back buffer and waits for it, without showing it (for screenshots).</summary>

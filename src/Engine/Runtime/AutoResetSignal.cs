@@ -1,15 +1,14 @@
 namespace Kagemi.Engine;
 
-/// <summary>A wake-up for one waiter: Set from any thread, Wait returns once per Set (or on time-out).</summary>
+/// <summary>
+/// A wake-up for one waiter: Set from any thread, Wait returns once per Set (or on time-out).
+/// It blocks without spinning first, since the resting frame loop waits on it hundreds of times a second.
+/// </summary>
 internal sealed class AutoResetSignal
 {
-    private readonly SemaphoreSlim semaphore = new(0, 1);
+    private readonly AutoResetEvent signal = new(false);
 
-    public void Set()
-    {
-        try { semaphore.Release(); }
-        catch (SemaphoreFullException) { /* already signalled; one wake-up is enough */ }
-    }
+    public void Set() => signal.Set();
 
-    public bool Wait(TimeSpan timeout) => semaphore.Wait(timeout);
+    public bool Wait(TimeSpan timeout) => signal.WaitOne(timeout);
 }

@@ -31,10 +31,20 @@ public sealed class Coroutine
         Owner.coroutines.Remove(this);
     }
 
-    /// <summary>Advances the task if what it waits for is ready in this phase of the frame.</summary>
-    internal void Step(CoroutinePhase phase)
+    /// <summary>
+    /// Whether the task has to be looked at every frame: it waits for the next frame, the end of
+    /// one, a condition or an operation. One asleep on <see cref="WaitForSeconds"/> needs a frame
+    /// only at <see cref="WakeAt"/>; one waiting on another task is woken by that task's last step.
+    /// </summary>
+    internal bool WantsFrames => IsRunning && waitingOn is not (WaitForSeconds or Coroutine);
+
+    /// <summary>The frame time the task sleeps until, or infinity when it waits for something else.</summary>
+    internal float WakeAt => IsRunning && waitingOn is WaitForSeconds ? wakeAt : float.PositiveInfinity;
+
+    /// <summary>Advances the task if what it waits for is ready in this phase of the frame; true when it did.</summary>
+    internal bool Step(CoroutinePhase phase)
     {
-        if (!IsRunning || !Ready(phase)) return;
+        if (!IsRunning || !Ready(phase)) return false;
         lastStepFrame = Time.FrameCount;
         waitingOn = null;
         while (IsRunning && stack.Count > 0)
@@ -46,9 +56,9 @@ public sealed class Coroutine
             {
                 Log.Error($"A task on '{Owner.GameObject?.Path}' failed: {e}");
                 Stop();
-                return;
+                return true;
             }
-            if (!IsRunning) return;
+            if (!IsRunning) return true;
             if (!moved)
             {
                 stack.Pop();
@@ -62,9 +72,10 @@ public sealed class Coroutine
             }
             waitingOn = y;
             if (y is WaitForSeconds w) wakeAt = Time.Now + w.Seconds;
-            return;
+            return true;
         }
         if (stack.Count == 0) Stop();
+        return true;
     }
 
     private bool Ready(CoroutinePhase phase)

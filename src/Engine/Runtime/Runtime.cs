@@ -6,7 +6,9 @@ namespace Kagemi.Engine;
 /// The frame loop. One runtime exists at a time; it owns the scenes, the scheduler and the
 /// queue of callbacks that other threads hand to the UI thread.
 /// Order of a frame: clock, input, posted callbacks, start hooks, fixed steps, pointer events,
-/// updates, tasks, late updates, drawing, end-of-frame tasks, destruction.
+/// updates, tasks, late updates, drawing, end-of-frame tasks, destruction. A frame is drawn only
+/// when what it would draw differs from what the window shows (or a redraw was asked for), and
+/// <see cref="Run"/> lets the loop rest while nothing asks for a frame.
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
@@ -15,7 +17,9 @@ public sealed partial class Runtime : IDisposable
     private readonly AutoResetSignal postedSignal = new();
     private readonly List<Component> startQueue = new();
     private readonly List<object> destroyQueue = new();
-    private readonly DrawList drawList = new();
+    // What this frame built, and what the window shows; they swap when a frame is drawn.
+    private DrawList drawList = new();
+    private DrawList shownList = new();
     private float fixedAccumulator;
     private readonly int uiThreadId;
 
@@ -25,10 +29,11 @@ public sealed partial class Runtime : IDisposable
     public IHost Host { get; }
     internal Scheduler Scheduler { get; } = new();
     public EventSystem Events { get; }
-    public DrawList LastDrawList => drawList;
+    /// <summary>What the last frame put on screen (drawn, or the same as what was already shown).</summary>
+    public DrawList LastDrawList => LastFrameDrawn ? shownList : drawList;
     public bool IsUiThread => Environment.CurrentManagedThreadId == uiThreadId;
 
-    /// <summary>Raised after the frame has been drawn (the screenshot and the benchmarks hook in here).</summary>
+    /// <summary>Raised after a frame has been drawn; a frame that changed nothing is not (the screenshot and the benchmarks hook in here).</summary>
     public event Action? FrameDrawn;
 
     private Runtime(IHost host)
@@ -71,10 +76,18 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Runs one frame.</summary>
     public void Frame()
     {
-        var dt = Math.Min(Host.Clock.NextFrameDelta(), Time.MaximumDeltaTime);
-        Time.DeltaTime = dt;
-        Time.Now += dt;
+        BeginFrameRequests();
+        // Time spent resting was no stall: it moves the clock on in full, so sleeping tasks wake on
+        // time. A frame woken by input is as long as the work and the frame rate made it, so what
+        // the input starts does not leap ahead; one woken by a timer spans the rest, as its
+        // requester waited for that time to pass.
+        var active = Math.Min(Math.Max(0, Host.Clock.NextFrameDelta() - restedSeconds), Time.MaximumDeltaTime);
+        Time.DeltaTime = restEndedByTimer ? Math.Min(active + restedSeconds, Time.MaximumDeltaTime) : active;
+        Time.Now += active + restedSeconds;
+        restedSeconds = 0;
+        restEndedByTimer = false;
         Time.FrameCount++;
+        SpendDueTimers();
 
         Input.State.BeginFrame();
         Host.Input.Poll(Input.State);
@@ -83,7 +96,7 @@ public sealed partial class Runtime : IDisposable
         RunStarts();
 
         CollectLive();
-        fixedAccumulator += dt;
+        fixedAccumulator += Time.DeltaTime;
         while (fixedAccumulator >= Time.FixedDeltaTime)
         {
             fixedAccumulator -= Time.FixedDeltaTime;
@@ -101,17 +114,35 @@ public sealed partial class Runtime : IDisposable
         drawList.Clear();
         drawList.ScreenSize = Host.ScreenSize;
         CanvasRenderer.Build(drawList);
-        Host.Renderer.Render(drawList);
-        FrameDrawn?.Invoke();
+        LastFrameDrawn = redrawRequested || !DrawListComparison.Same(drawList, shownList);
+        redrawRequested = false;
+        if (LastFrameDrawn)
+        {
+            Host.Renderer.Render(drawList);
+            (drawList, shownList) = (shownList, drawList);
+            FrameDrawn?.Invoke();
+        }
 
         Scheduler.Step(CoroutinePhase.EndOfFrame);
         FlushDestroyed();
+        if (!LastFrameDrawn && Host is IWindowEvents window) window.EndUndrawnFrame();
     }
 
-    /// <summary>Runs frames until the window is closed or <paramref name="stop"/> says so.</summary>
+    /// <summary>
+    /// Runs frames until the window is closed or <paramref name="stop"/> says so; it is asked once
+    /// after each frame. When nothing asks for the next frame, the loop rests before it until
+    /// input, a posted callback or the next timer.
+    /// </summary>
     public void Run(Func<bool>? stop = null)
     {
-        while (!Host.ShouldClose && !(stop?.Invoke() ?? false)) Frame();
+        var first = true;
+        while (!Host.ShouldClose && !(stop?.Invoke() ?? false))
+        {
+            if (!first && Host is IWindowEvents window && !FrameWanted) Rest(window);
+            first = false;
+            if (Host.ShouldClose) return;
+            Frame();
+        }
     }
 
     private void RunStarts()

@@ -130,7 +130,10 @@ public sealed partial class InputField
 
     protected override void OnLateUpdate()
     {
-        if (IsFocused) KeepCaretInView();
+        if (!IsFocused) return;
+        KeepCaretInView();
+        // Nothing else may ask for frames while the caret blinks; come back when it next turns on or off.
+        if (CaretBlinkPeriod > 0) Runtime.Current.RequestFrameIn(CaretBlinkPeriod / 2 - (Time.Now - blinkStart) % (CaretBlinkPeriod / 2));
     }
 
     /// <summary>A single line longer than its box slides sideways so the caret stays in sight.</summary>

@@ -45,6 +45,29 @@ public class IndicatorTests
     }
 
     [Fact]
+    public void A_resting_loop_is_asked_back_for_every_step_of_the_spinner_and_draws_only_those_frames()
+    {
+        using var app = new BootedApp();
+        app.StepUntilReady();
+        Indicator.Start();
+        app.Host.Step();
+        var angle = app.Object(SpinnerImage).Transform.LocalEulerAngles.Z;
+        for (var turn = 0; turn < 3; turn++)
+        {
+            app.Host.StepUntil(() => !app.Runtime.FrameWanted, 10, "the frames after a step");
+            var due = app.Runtime.NextFrameAt;
+            Assert.InRange(due - Time.Now, 0f, 1f / 12);
+            var drawn = app.Host.Renderer.FramesRendered;
+            app.Host.StepUntil(() => Time.Now >= due, 10, "the spinner's next step");
+            Assert.Equal(drawn + 1, app.Host.Renderer.FramesRendered);
+            var next = app.Object(SpinnerImage).Transform.LocalEulerAngles.Z;
+            Assert.NotEqual(angle, next);
+            angle = next;
+        }
+        Indicator.Stop();
+    }
+
+    [Fact]
     public void The_bar_creeps_one_fixed_step_per_call_never_passes_the_loaded_fraction_and_fills_at_the_end()
     {
         using var app = new BootedApp();

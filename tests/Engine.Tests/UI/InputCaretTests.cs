@@ -66,6 +66,26 @@ public class InputCaretTests
     }
 
     [Fact]
+    public void The_blink_asks_for_a_frame_at_each_turn_so_a_resting_loop_keeps_it_blinking()
+    {
+        using var t = new TestScene();
+        Build(t);
+        t.Host.Step();
+        t.Host.Tap("Field");
+        t.Host.StepUntil(() => !t.Runtime.FrameWanted, 30, "the focused field settling");
+        Assert.NotNull(Bar(t));
+        var turn = t.Runtime.NextFrameAt;
+        Assert.InRange(turn - Time.Now, 0f, 0.5f);
+
+        var drawn = t.Host.Renderer.FramesRendered;
+        t.Host.StepUntil(() => Time.Now >= turn, 60, "the blink's turn");
+        // Nothing was drawn while the caret stood still; the frame of the turn draws it off.
+        Assert.Equal(drawn + 1, t.Host.Renderer.FramesRendered);
+        Assert.Null(Bar(t));
+        Assert.Equal(turn + 0.5f, t.Runtime.NextFrameAt, 2);
+    }
+
+    [Fact]
     public void A_long_single_line_slides_so_the_caret_stays_inside_the_box()
     {
         using var t = new TestScene();
