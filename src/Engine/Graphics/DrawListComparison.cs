@@ -7,7 +7,7 @@ internal static class DrawListComparison
 {
     /// <summary>
     /// Compares what is drawn, not who drew it (the source objects are left out). Pictures are
-    /// compared by identity: a texture's pixels never change once it exists.
+    /// compared by identity: a texture written in place asks for its redraw itself.
     /// </summary>
     public static bool Same(DrawList a, DrawList b)
     {

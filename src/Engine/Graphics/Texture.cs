@@ -47,9 +47,14 @@ public sealed class Texture : IDisposable
 
     /// <summary>
     /// Says that <see cref="Pixels"/> were written in place (a video frame), so the window's copy is
-    /// refreshed at the next draw instead of a new texture being made for every frame.
+    /// refreshed at the next draw instead of a new texture being made for every frame. The draw list
+    /// compares pictures by identity, so the change itself asks for the frame that shows it.
     /// </summary>
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        Runtime.CurrentOrNull?.RequestRedraw();
+    }
 
     public Texture(int width, int height, byte[]? rgba = null)
     {

@@ -65,7 +65,7 @@ public class FrameRequestTests
         Assert.Equal(page.Button.Colors.Pressed, UiKit.QuadsOf(page.Button.GameObject).Single().Color);
     }
 
-    public static TheoryData<string> Changes => ["moved", "resized", "text", "colour", "group alpha", "hidden", "shown again", "picture", "added"];
+    public static TheoryData<string> Changes => ["moved", "resized", "text", "colour", "group alpha", "hidden", "shown again", "picture", "picture written in place", "added"];
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -88,6 +88,14 @@ public class FrameRequestTests
             case "hidden": page.Panel.GameObject.SetActive(false); break;
             case "shown again": page.Panel.GameObject.SetActive(true); break;
             case "picture": page.Panel.Sprite = Sprite.From(Texture.Solid(4, 4, Color.White)); break;
+            case "picture written in place":
+                var frame = Texture.Solid(4, 4, Color.White);
+                page.Panel.Sprite = Sprite.From(frame);
+                page.Settle();
+                drawn = page.Drawn;
+                frame.Pixels[0] = 0;
+                frame.MarkChanged();
+                break;
             case "added": UiKit.Box("New", page.Panel.GameObject, 0, 0, 10, 10).AddComponent<Image>(); break;
         }
         page.Scene.Host.Step();
