@@ -20,6 +20,9 @@ public sealed partial class Runtime : IDisposable
     // What this frame built, and what the window shows; they swap when a frame is drawn.
     private DrawList drawList = new();
     private DrawList shownList = new();
+    // The 3D views are drawn by the renderers outside the canvas's list, so they are compared on their own.
+    private Scene3DFrame scene3D = new();
+    private Scene3DFrame shownScene3D = new();
     private float fixedAccumulator;
     private readonly int uiThreadId;
 
@@ -114,12 +117,14 @@ public sealed partial class Runtime : IDisposable
         drawList.Clear();
         drawList.ScreenSize = Host.ScreenSize;
         CanvasRenderer.Build(drawList);
-        LastFrameDrawn = redrawRequested || !DrawListComparison.Same(drawList, shownList);
+        scene3D.Collect();
+        LastFrameDrawn = redrawRequested || !DrawListComparison.Same(drawList, shownList) || !Scene3DFrame.Same(scene3D, shownScene3D);
         redrawRequested = false;
         if (LastFrameDrawn)
         {
             Host.Renderer.Render(drawList);
             (drawList, shownList) = (shownList, drawList);
+            (scene3D, shownScene3D) = (shownScene3D, scene3D);
             FrameDrawn?.Invoke();
         }
 

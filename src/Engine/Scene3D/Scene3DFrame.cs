@@ -73,6 +73,25 @@ public sealed class Scene3DFrame
             Probes.Add(new ProbeDraw(p, p.Transform.Position, p.Bounds, p.Importance, MathF.Max(0, p.Intensity), Math.Clamp(p.Resolution, 16, 1024), p.CaptureVersion));
     }
 
+    /// <summary>
+    /// Whether two frames show the same 3D picture: cameras, meshes, lights and probes compared by
+    /// value, scene objects and materials by identity (a material changed in place asks for its redraw).
+    /// </summary>
+    public static bool Same(Scene3DFrame a, Scene3DFrame b)
+    {
+        if (a.Ambient != b.Ambient || a.Views.Count != b.Views.Count
+            || !a.Lights.SequenceEqual(b.Lights) || !a.Probes.SequenceEqual(b.Probes)) return false;
+        for (var i = 0; i < a.Views.Count; i++)
+        {
+            CameraView x = a.Views[i], y = b.Views[i];
+            if (x.Camera != y.Camera || x.Depth != y.Depth || x.ScreenRect != y.ScreenRect || x.View != y.View
+                || x.Projection != y.Projection || x.Position != y.Position || x.ClearFlags != y.ClearFlags
+                || x.Background != y.Background || x.Skybox != y.Skybox || !Equals(x.Post, y.Post)
+                || !x.Draws.SequenceEqual(y.Draws)) return false;
+        }
+        return true;
+    }
+
     internal static readonly Material DefaultMaterial = new() { Name = "default", MetallicFactor = 0, RoughnessFactor = 0.5f };
 
     /// <summary>sRGB as picked to linear light; alpha is dropped.</summary>

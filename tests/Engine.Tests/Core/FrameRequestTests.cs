@@ -102,6 +102,31 @@ public class FrameRequestTests
         Assert.Equal(drawn + 1, page.Drawn);
     }
 
+    public static TheoryData<string> SceneChanges => ["camera moved", "model turned", "light dimmed", "model hidden"];
+
+    [Theory]
+    [MemberData(nameof(SceneChanges))]
+    public void Every_change_to_what_a_3D_view_shows_is_drawn_in_the_next_frame(string change)
+    {
+        using var page = new StillPage();
+        var camera = Scene3D.SceneKit.Camera("Camera", new Vector3(0, 1, -3), Vector3.Zero);
+        var model = GameObject.Instantiate(Scene3D.SceneKit.Model("Box", Scene3D.SceneKit.Box(Vector3.One), new Material { Name = "steel" }));
+        var light = Scene3D.SceneKit.Light("Key", LightType.Directional, new Vector3(0, 3, 0), -Vector3.UnitY, Color.White, 1);
+        page.Settle();
+        var drawn = page.Drawn;
+        page.Scene.Host.Step(10);
+        Assert.Equal(drawn, page.Drawn);
+        switch (change)
+        {
+            case "camera moved": camera.Transform.Position += new Vector3(0.01f, 0, 0); break;
+            case "model turned": model.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.01f, 0, 0); break;
+            case "light dimmed": light.Intensity = 0.5f; break;
+            case "model hidden": model.SetActive(false); break;
+        }
+        page.Scene.Host.Step();
+        Assert.Equal(drawn + 1, page.Drawn);
+    }
+
     [Fact]
     public void A_redraw_draws_an_unchanged_frame_and_a_frame_request_only_runs_one()
     {
