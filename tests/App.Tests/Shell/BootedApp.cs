@@ -58,6 +58,7 @@ internal sealed class BootedApp : IDisposable
     public void ShowOnly(string group)
     {
         foreach (var g in PageGroups) AppManager.CanvasGroupHide(GroupOf(g));
+        App.Tutorial?.Dismiss();
         AppManager.CanvasGroupShow(GroupOf(group));
     }
 
