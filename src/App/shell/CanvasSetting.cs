@@ -92,7 +92,16 @@ public sealed class CanvasSetting : Page
             field.CharacterLimit = WORD_LIMIT;
             field.OnEndEdit.AddListener(_ => Sound(SYS.OK, UpdateInterlockInputField)());
             // The enter button follows the typing too, so a press straight after typing is not lost.
-            field.OnValueChanged.AddListener(_ => UpdateInterlockInputField());
+            field.OnValueChanged.AddListener(value =>
+            {
+                // The copied pair pasted into either field goes into both.
+                if (ParseClipboardText(value) is var (id, password))
+                {
+                    interlock_input_id?.SetTextWithoutNotify(id);
+                    interlock_input_pw?.SetTextWithoutNotify(password);
+                }
+                UpdateInterlockInputField();
+            });
         }
         OnClick(interlock_button_enter, Sound(SYS.OK, OnSettingInterlockButtonEnter));
         OnClick(linkage_button_issue, Sound(SYS.OK, OnSettingLinkageButtonIssue));
@@ -256,6 +265,24 @@ public sealed class CanvasSetting : Page
 
     /// <summary>What the copy button puts on the clipboard.</summary>
     public static string ClipboardText(string? id, string? password) => "ID=" + id + " / PW=" + password;
+
+    /// <summary>
+    /// The id and password of a text that ends with what <see cref="ClipboardText"/> made (pasted into a
+    /// field that held something already), or none for any other text.
+    /// </summary>
+    public static (string Id, string Password)? ParseClipboardText(string? text)
+    {
+        const string separator = " / PW=";
+        text = text?.Trim();
+        var start = text?.LastIndexOf("ID=", StringComparison.Ordinal) ?? -1;
+        if (start < 0) return null;
+        text = text![start..];
+        var at = text.IndexOf(separator, StringComparison.Ordinal);
+        if (at < 0) return null;
+        var id = text[3..at];
+        var password = text[(at + separator.Length)..];
+        return id.Length > 0 && password.Length > 0 ? (id, password) : null;
+    }
 
     public void OnSettingIssueButtonCopy()
     {
