@@ -114,6 +114,8 @@ public sealed class LayoutPathsTests
         var tutorial = app.GetComponent<TutorialManager>()!;
         Assert.Same(app.Find("Canvas/Canvas_tutorial"), tutorial.canvas_tutorial?.GameObject);
         Assert.NotEmpty(tutorial.sprite_images);
+        Assert.NotEmpty(tutorial.sprite_animations);
+        Assert.InRange(tutorial.animationPage, 0, tutorial.sprite_images.Length - 1);
 
         Assert.Equal(0, app.Find("Canvas")!.GetComponent<Canvas>()!.SortOrder);
         Assert.True(app.Find("Canvas_indicator")!.GetComponent<Canvas>()!.SortOrder > 0, "the busy overlay draws over every page");
