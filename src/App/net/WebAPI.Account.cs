@@ -42,13 +42,25 @@ public sealed partial class WebAPI
     /// <summary>
     /// Takes over the account whose id and password were typed. A refusal shows no dialog: the page
     /// says so itself. A reply that cannot be judged shows the server error with the call's one code.
+    /// When the server refuses because of too many attempts, <paramref name="throttled"/> (if given)
+    /// receives the seconds it asked to wait (0 when it named none) in place of the callback.
     /// </summary>
-    public void UserDataLinkageConfirm(string user_code, string data_linkage_password, Action<Networking.UserDataLinkageConfirm.Result?>? callback)
+    public void UserDataLinkageConfirm(string user_code, string data_linkage_password, Action<Networking.UserDataLinkageConfirm.Result?>? callback,
+        Action<int>? throttled = null)
     {
         var body = new Networking.UserDataLinkageConfirm.Request { user_code = user_code ?? "", data_linkage_password = data_linkage_password ?? "" };
+        WebResponse? reply = null;
         Call<Networking.UserDataLinkageConfirm.Response, Networking.UserDataLinkageConfirm.Result>(
-            done => WebRequest.Post(Fixed(Networking.UserDataLinkageConfirm.API), WireJson.Write(body), done),
-            4010, 4010, r => callback?.Invoke(r), () => callback?.Invoke(null), resultDialog: false);
+            done => WebRequest.Post(Fixed(Networking.UserDataLinkageConfirm.API), WireJson.Write(body), www =>
+            {
+                reply = www;
+                done(www);
+            }),
+            4010, 4010, r => callback?.Invoke(r), () =>
+            {
+                if (throttled != null && reply is { responseCode: 429 }) throttled(reply.retryAfter);
+                else callback?.Invoke(null);
+            }, resultDialog: false);
     }
 
     /// <summary>Signs in with the user code and one-time id, and the device facts recorded on the first start.</summary>

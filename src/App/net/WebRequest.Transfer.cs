@@ -158,6 +158,7 @@ public sealed partial class WebRequest
                 else response.result = TransferResult.Success;
                 response.minVersion = HeaderOf(reply, "Min-Version");
                 response.nowVersion = HeaderOf(reply, "Now-Version");
+                response.retryAfter = RetryAfterOf(reply);
                 var bytes = await ReadBodyAsync(reply.Content, pending.MaxBytes, stallOnly ? limit : null, timeout, progress).ConfigureAwait(false);
                 if (bytes == null)
                     return Failed(response, pending.Kind, TransferResult.DataProcessingError, string.Format(CultureInfo.InvariantCulture,
@@ -256,6 +257,18 @@ public sealed partial class WebRequest
         reply.Headers.TryGetValues(name, out var values) || reply.Content.Headers.TryGetValues(name, out values)
             ? string.Join(", ", values)
             : null;
+
+    // Retry-After comes as seconds or as a date; either becomes whole seconds from now.
+    private static int RetryAfterOf(HttpResponseMessage reply)
+    {
+        var wait = reply.Headers.RetryAfter switch
+        {
+            { Delta: { } delta } => delta,
+            { Date: { } date } => date - DateTimeOffset.UtcNow,
+            _ => TimeSpan.Zero,
+        };
+        return wait > TimeSpan.Zero ? (int)Math.Min(int.MaxValue, Math.Ceiling(wait.TotalSeconds)) : 0;
+    }
 
     private static void Fill(WebResponse response, ReplyBody kind, byte[] bytes)
     {

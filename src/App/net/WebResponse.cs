@@ -22,6 +22,9 @@ public sealed class WebResponse
     /// <summary>The reply's "Now-Version" header; none when it is absent.</summary>
     public string? nowVersion;
 
+    /// <summary>Seconds the reply's "Retry-After" asks to wait before the next request; 0 when it names none.</summary>
+    public int retryAfter;
+
     /// <summary>The body as UTF-8 text (Get, Post, Put, Delete, MultipartForm); empty when there was none.</summary>
     public string? text;
 

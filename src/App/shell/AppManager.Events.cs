@@ -21,7 +21,7 @@ public sealed partial class AppManager
         vault.Bind(this, canvas_vault);
         terms.Bind(this, canvas_terms);
         profile.Bind(this, canvas_profile);
-        BindSetting();
+        setting.Bind(this, canvas_setting);
         tutorialManager?.Close();
         news.Bind(this, canvas_news);
         diary.Bind(this, canvas_diary);

@@ -17,8 +17,8 @@ public sealed partial class AppManager
         }
         Indicator.Stop();
         AppManager.WebViewManager?.Close();
-        // A tutorial left open would open the news page over the top page when it is closed.
-        tutorialManager?.Close();
+        // A tutorial left open would open the news page over the top page when it is closed, so it goes without its close event.
+        tutorialManager?.Dismiss();
         foreach (var cg in canvas_group) CanvasGroupHide(cg);
         ToTopPage();
     }

@@ -4,7 +4,6 @@ namespace KagemiApp;
 
 public sealed partial class AppManager
 {
-    private const string SETTING_PANEL = "Panel_safearea/Image_back/Layout Group";
     internal const string SPRITE_ICON = "<sprite=0>";
 
     /// <summary>
@@ -19,6 +18,7 @@ public sealed partial class AppManager
         profile.Attach(this, canvas_profile);
         news.Attach(this, canvas_news);
         diary.Attach(this, canvas_diary);
+        setting.Attach(this, canvas_setting);
         top.InitLocale();
         home.InitLocale();
         SetText(canvas_vault, "Image_search/InputField/Text Area/Placeholder", i18n.VaultSearchKeyword);
@@ -28,43 +28,7 @@ public sealed partial class AppManager
 
         diary.InitLocale();
 
-        InitSettingLocale();
-    }
-
-    private void InitSettingLocale()
-    {
-        void Set(string suffix, string? text) => SetText(canvas_setting, SETTING_PANEL + suffix, text);
-
-        Set("(0)/TMP_label_option", i18n.SettingLabelOption);
-        Set("(0)/Volume_se/TMP_label", i18n.SettingAudioSE);
-        Set("(0)/Volume_voice/TMP_label", i18n.SettingAudioVoice);
-        Set("(0)/Language/TMP_label", i18n.SettingLanguage);
-        Set("(0)/TMP_label_support", i18n.SettingLabelSupport);
-        Set("(0)/TMP_support", i18n.Support);
-        Set("(0)/TMP_linkage", i18n.Migration);
-        Set("(0)/TMP_label_about", i18n.SettingLabelAbout);
-        Set("(0)/TMP_terms", i18n.Terms);
-        Set("(0)/TMP_privacypolicy", i18n.Privacypolicy);
-        Set("(0)/TMP_law", i18n.ActOnSpecifiedCommercialTransactions);
-        Set("(0)/TMP_license", i18n.License);
-        Set("(0)/TMP_tutorial", i18n.Tutorial);
-
-        Set("(2)/TMP_title", SPRITE_ICON + i18n.LinkageCopyTitle);
-        Set("(2)/TMP_desc", i18n.LinkageCopyDesc);
-        Set("(2)/TMP_id", i18n.ID);
-        Set("(2)/TMP_pw", i18n.Password);
-        Set("(2)/InputField_id/Text Area/Placeholder", i18n.Placeholder);
-        Set("(2)/InputField_pw/Text Area/Placeholder", i18n.Placeholder);
-
-        Set("(3)/TMP_title", SPRITE_ICON + i18n.LinkageEnterTitle);
-        Set("(3)/TMP_desc", i18n.LinkageEnterDesc);
-        Set("(3)/TMP_id", i18n.ID);
-        Set("(3)/TMP_pw", i18n.Password);
-        Set("(3)/TMP_error", i18n.LinkageError);
-        Set("(3)/InputField_id/Text Area/Placeholder", i18n.Placeholder);
-        Set("(3)/InputField_pw/Text Area/Placeholder", i18n.Placeholder);
-
-        Set("(4)/TMP_title", i18n.LinkageComplete);
+        setting.InitLocale();
     }
 
     /// <summary>The version line of the top and home pages.</summary>

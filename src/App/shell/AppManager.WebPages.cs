@@ -17,11 +17,11 @@ public sealed partial class AppManager
         webview.OpenWebView(uri, attachList, hideList, callback);
 
     // The settings page's links; each brings the settings back when its page closes.
-    private void OnSettingButtonSupport() => webview.OpenSettingLink(i18n.SupportURL);
-    private void OnSettingButtonTerms() => webview.OpenSettingLink(i18n.TermsURL);
-    private void OnSettingButtonPrivacypolicy() => webview.OpenSettingLink(i18n.PrivacypolicyURL);
-    private void OnSettingButtonLaw() => webview.OpenSettingLink(i18n.SpecifiedCommercialTransactionsActURL);
-    private void OnSettingButtonLicense() => webview.OpenSettingLink(i18n.LicenseURL);
+    internal void OnSettingButtonSupport() => webview.OpenSettingLink(i18n.SupportURL);
+    internal void OnSettingButtonTerms() => webview.OpenSettingLink(i18n.TermsURL);
+    internal void OnSettingButtonPrivacypolicy() => webview.OpenSettingLink(i18n.PrivacypolicyURL);
+    internal void OnSettingButtonLaw() => webview.OpenSettingLink(i18n.SpecifiedCommercialTransactionsActURL);
+    internal void OnSettingButtonLicense() => webview.OpenSettingLink(i18n.LicenseURL);
 
     public void OpenDialog(string? title, string? body, CanvasGroup? cg, Action? ok, Action? cancel, Action? close) =>
         dialog.OpenDialog(title, body, cg, ok, cancel, close);

@@ -52,7 +52,8 @@ public sealed class CanvasHome : Page
         SetNickname(AppManager.UserDataManager?.UserName);
     }
 
-    public void SetNickname(string? nickname) => SetText(username, i18n.ProfilePrefix + nickname + i18n.ProfileSuffix);
+    /// <summary>The greeting around the nickname; the nickname shows as typed, whatever marks it holds.</summary>
+    public void SetNickname(string? nickname) => SetText(username, i18n.ProfilePrefix + Text.Escape(nickname) + i18n.ProfileSuffix);
 
     /// <summary>
     /// Shows the home page once its pictures are in place, then runs <paramref name="callback"/>; the

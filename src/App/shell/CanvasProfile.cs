@@ -31,6 +31,8 @@ public sealed class CanvasProfile : Page
         {
             input_username.CharacterLimit = WORD_LIMIT;
             input_username.OnEndEdit.AddListener(_ => Sound(SYS.OK, UpdateProfileInputField)());
+            // The buttons follow the typing too, so a press straight after typing is not lost.
+            input_username.OnValueChanged.AddListener(_ => UpdateProfileInputField());
         }
         OnClick(button_enter, Sound(SYS.OK, OnProfileButtonEnter));
         OnClick(button_close, Sound(SYS.Cancel, OnProfileClose));
@@ -57,10 +59,10 @@ public sealed class CanvasProfile : Page
         panel?.Open();
     }
 
-    /// <summary>A nickname of blanks only cannot be entered.</summary>
+    /// <summary>A nickname that shows nothing (blanks, invisible marks) or is over the limit cannot be entered.</summary>
     public void UpdateProfileInputField()
     {
-        var usable = !string.IsNullOrWhiteSpace(input_username?.Value);
+        var usable = TypedText.IsSendable(input_username?.Value, WORD_LIMIT);
         if (button_enter != null) button_enter.Interactable = usable;
         if (button_close != null) button_close.Interactable = usable;
     }
@@ -86,6 +88,12 @@ public sealed class CanvasProfile : Page
         user.SetUserName(entered);
         App.home.SetNickname(entered);
         OnProfileClose();
+        // The first nickname, right after the first sign-in: the tutorial, then the news.
+        if (string.IsNullOrEmpty(old))
+        {
+            if (App.Tutorial is { } tutorial) tutorial.Open(null, () => App.news.OnNewsOpen(0));
+            else App.news.OnNewsOpen(0);
+        }
         if (entered == old) return;
         new WebAPI().UsersUserCode(user.UserCode, Birthday, (int)i18n.GetLocale() + 1, user.UserName, ok =>
         {

@@ -58,6 +58,8 @@ public static partial class i18n
         public string? linkage_complete;
         public string? linkage_error;
         public string? clipboard;
+        public string? linkage_wait_seconds;
+        public string? linkage_wait_minutes;
         public string? profile_prefix;
         public string? profile_suffix;
         public string? profile_placeholder;

@@ -108,6 +108,8 @@ public static partial class i18n
     public static string? LinkageComplete => Instance?.linkage_complete;
     public static string? LinkageError => Instance?.linkage_error;
     public static string? Clipboard => Instance?.clipboard;
+    public static string? LinkageWaitSeconds => Instance?.linkage_wait_seconds;
+    public static string? LinkageWaitMinutes => Instance?.linkage_wait_minutes;
     public static string? ProfilePrefix => Instance?.profile_prefix;
     public static string? ProfileSuffix => Instance?.profile_suffix;
     public static string? ProfilePlaceholder => Instance?.profile_placeholder;

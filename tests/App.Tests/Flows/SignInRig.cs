@@ -20,7 +20,9 @@ internal sealed class SignInRig : IDisposable
 
     private readonly List<string> errors = new();
 
-    public SignInRig(bool agreed = true)
+    /// <param name="serverRoot">The folder of the server's data, for several devices (rigs one after another) on one server; the app's own folder when none.</param>
+    /// <param name="dir">The app's storage folder of an earlier start on the same device; a fresh device when none.</param>
+    public SignInRig(bool agreed = true, string? serverRoot = null, string? dir = null)
     {
         Log.Written += Collect;
         WebAPI.ResetReviewVersionForTests();
@@ -29,8 +31,9 @@ internal sealed class SignInRig : IDisposable
             ApiBaseUrl = Proxy.BaseUrl, ApiBaseUrlReview = Proxy.BaseUrl,
             ContentCatalogUrl = Proxy.BaseUrl, ContentCatalogUrlReview = Proxy.BaseUrl,
         });
-        App = new BootedApp();
-        Proxy.Target = EmbeddedServer.BaseUrl;
+        App = new BootedApp(dir: dir);
+        if (serverRoot != null) EmbeddedServer.Begin(serverRoot);
+        Proxy.Target = serverRoot != null ? EmbeddedServer.StartedBaseUrl : EmbeddedServer.BaseUrl;
         App.StepUntilReady();
         if (agreed) AppManager.SaveDataManager!.SetAgree(true);
     }

@@ -27,9 +27,10 @@ internal static class LayoutPathTable
         foreach (var (layout, page) in new[] { (top, typeof(CanvasTop)), (home, typeof(CanvasHome)), (terms, typeof(CanvasTerms)),
             (profile, typeof(CanvasProfile)), (news, typeof(CanvasNews)), (viewer, typeof(CanvasViewer)), (dialog, typeof(CanvasDialog)),
             (webview, typeof(CanvasWebView)), (note, typeof(CanvasNote)), (diary, typeof(CanvasDiary)),
-            (catalog, typeof(CanvasCatalog)), (info, typeof(CanvasInfo)) })
+            (catalog, typeof(CanvasCatalog)), (info, typeof(CanvasInfo)), (setting, typeof(CanvasSetting)) })
             foreach (var (field, path) in Page.Declared(page))
-                Add(layout, field.FieldType.Name, path);
+                // A member that is a whole object (a panel) is there when its rectangle is.
+                Add(layout, field.FieldType == typeof(Kagemi.Engine.GameObject) ? "RectTransform" : field.FieldType.Name, path);
 
         // The card root's inner paths, which the catalog's cards share.
         Add(info, "Image", CanvasInfo.CardRoot + "/" + CatalogCard.Thumbnail);
@@ -47,29 +48,17 @@ internal static class LayoutPathTable
         Add(vault, "Text", "Image_search/InputField/Text Area/Placeholder", "Image_search/InputField/Text Area/Text");
         Add(vault, "Button", "Image_search/Button_search");
 
-        // The four panels are the prefix followed directly by (0), (2), (3) and (4).
+        // The settings page's fixed texts, which no control holds.
         const string panel = "Panel_safearea/Image_back/Layout Group";
-        Add(setting, "Button", "Panel_safearea/Image_back/Button_close");
-        Add(setting, "RectTransform", panel + "(0)", panel + "(2)", panel + "(3)", panel + "(4)");
         Add(setting, "Text", panel + "(0)/TMP_label_option", panel + "(0)/Volume_se/TMP_label", panel + "(0)/Volume_voice/TMP_label",
             panel + "(0)/Language/TMP_label", panel + "(0)/TMP_label_support", panel + "(0)/TMP_label_about");
-        Add(setting, "Toggle", panel + "(0)/Volume_se/Toggle_mute", panel + "(0)/Volume_voice/Toggle_mute");
-        Add(setting, "Slider", panel + "(0)/Volume_se/Slider_volume", panel + "(0)/Volume_voice/Slider_volume");
-        Add(setting, "Dropdown", panel + "(0)/Language/Dropdown");
         foreach (var entry in new[] { "TMP_support", "TMP_linkage", "TMP_terms", "TMP_privacypolicy", "TMP_law", "TMP_license", "TMP_tutorial" })
-        {
             Add(setting, "Text", panel + "(0)/" + entry);
-            Add(setting, "Button", panel + "(0)/" + entry);
-        }
         foreach (var linkage in new[] { "(2)", "(3)" })
-        {
             Add(setting, "Text", panel + linkage + "/TMP_title", panel + linkage + "/TMP_desc", panel + linkage + "/TMP_id", panel + linkage + "/TMP_pw",
                 panel + linkage + "/InputField_id/Text Area/Placeholder", panel + linkage + "/InputField_pw/Text Area/Placeholder",
                 panel + linkage + "/InputField_id/Text Area/Text", panel + linkage + "/InputField_pw/Text Area/Text");
-            Add(setting, "InputField", panel + linkage + "/InputField_id", panel + linkage + "/InputField_pw");
-        }
-        Add(setting, "Button", panel + "(2)/Button_copy", panel + "(3)/Button_enter", panel + "(3)/Button_issue", panel + "(4)/Button_back");
-        Add(setting, "Text", panel + "(3)/TMP_error", panel + "(4)/TMP_title");
+        Add(setting, "Text", panel + "(4)/TMP_title");
 
         Add(CanvasCatalog.CardTemplate, "Button", "");
         Add(CanvasCatalog.CardTemplate, "Image", CatalogCard.Thumbnail);

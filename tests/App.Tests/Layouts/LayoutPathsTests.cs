@@ -109,12 +109,6 @@ public sealed class LayoutPathsTests
         // The overlays come after the main pages, so they draw over them.
         Assert.Equal(names, app.Find("Canvas")!.Transform.Children.Select(c => c.GameObject.Name).Take(names.Length));
 
-        Assert.Equal(["Layout Group(0)", "Layout Group(2)", "Layout Group(3)", "Layout Group(4)"],
-            new[] { manager.setting.root_top, manager.setting.root_issue, manager.setting.root_interlock, manager.setting.root_success }
-                .Select(p => p?.Name));
-        Assert.All(new[] { manager.setting.root_issue, manager.setting.root_interlock, manager.setting.root_success },
-            p => Assert.False(p!.ActiveSelf, $"{p.Name} starts hidden; the options panel is the first view"));
-        Assert.True(manager.setting.root_top!.ActiveSelf);
         Assert.All(new[] { manager.info.image_product_open, manager.diary.image_album, manager.news.image_active, manager.news.image_deactive },
             Assert.NotNull);
         Assert.Equal(320, manager.diary.icon_size);
@@ -122,6 +116,8 @@ public sealed class LayoutPathsTests
         var tutorial = app.GetComponent<TutorialManager>()!;
         Assert.Same(app.Find("Canvas/Canvas_tutorial"), tutorial.canvas_tutorial?.GameObject);
         Assert.NotEmpty(tutorial.sprite_images);
+        Assert.NotEmpty(tutorial.sprite_animations);
+        Assert.InRange(tutorial.animationPage, 0, tutorial.sprite_images.Length - 1);
 
         Assert.Equal(0, app.Find("Canvas")!.GetComponent<Canvas>()!.SortOrder);
         Assert.True(app.Find("Canvas_indicator")!.GetComponent<Canvas>()!.SortOrder > 0, "the busy overlay draws over every page");

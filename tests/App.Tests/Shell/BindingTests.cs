@@ -6,32 +6,11 @@ namespace KagemiApp.Tests.Shell;
 public class BindingTests
 {
     private const string Back = "Panel_safearea/Image_back";
-    private const string Options = Back + "/Layout Group(0)";
-    private const string Issue = Back + "/Layout Group(2)";
-    private const string Interlock = Back + "/Layout Group(3)";
-    private const string Success = Back + "/Layout Group(4)";
 
     private static IEnumerable<(string Group, string Path, Func<AppManager, object?> Member)> StoredMembers() =>
     [
         ("Canvas_vault", "Scroll View/Viewport/Content", a => a.vault.content),
         ("Canvas_vault", "Image_search/InputField", a => a.vault.input_field),
-        ("Canvas_setting", Options, a => a.setting.root_top),
-        ("Canvas_setting", Issue, a => a.setting.root_issue),
-        ("Canvas_setting", Interlock, a => a.setting.root_interlock),
-        ("Canvas_setting", Success, a => a.setting.root_success),
-        ("Canvas_setting", Back + "/Button_close", a => a.setting.button_close),
-        ("Canvas_setting", Options + "/Volume_se/Toggle_mute", a => a.setting.se_mute),
-        ("Canvas_setting", Options + "/Volume_se/Slider_volume", a => a.setting.se_volume),
-        ("Canvas_setting", Options + "/Volume_voice/Toggle_mute", a => a.setting.voice_mute),
-        ("Canvas_setting", Options + "/Volume_voice/Slider_volume", a => a.setting.voice_volume),
-        ("Canvas_setting", Options + "/Language/Dropdown", a => a.setting.language),
-        ("Canvas_setting", Issue + "/InputField_id", a => a.setting.issue_input_id),
-        ("Canvas_setting", Issue + "/InputField_pw", a => a.setting.issue_input_pw),
-        ("Canvas_setting", Interlock + "/InputField_id", a => a.setting.interlock_input_id),
-        ("Canvas_setting", Interlock + "/InputField_pw", a => a.setting.interlock_input_pw),
-        ("Canvas_setting", Interlock + "/Button_enter", a => a.setting.interlock_button_enter),
-        ("Canvas_setting", Interlock + "/Button_issue", a => a.setting.linkage_button_issue),
-        ("Canvas_setting", Interlock + "/TMP_error", a => a.setting.interlock_error),
     ];
 
     // The pages that declare their members, with their groups.
@@ -41,6 +20,7 @@ public class BindingTests
         ("Canvas_news", a => a.news), ("Canvas_viewer", a => a.viewer), ("Canvas_dialog", a => a.dialog), ("Canvas_webview", a => a.webview),
         ("Canvas_note", a => a.note), ("Canvas_diary", a => a.diary),
         ("Canvas_catalog", a => a.catalog), ("Canvas_info", a => a.info),
+        ("Canvas_setting", a => a.setting),
     ];
 
     // Their buttons bound by click; press means the button also gets the press behaviour.
@@ -59,6 +39,10 @@ public class BindingTests
         (a => a.note.button_back, true),
         (a => a.diary.button_image1, true), (a => a.diary.button_image2, true), (a => a.diary.button_delete1, true),
         (a => a.diary.button_delete2, true), (a => a.diary.button_save, true), (a => a.diary.button_close, true),
+        (a => a.setting.button_close, true), (a => a.setting.link_support, false), (a => a.setting.link_linkage, false),
+        (a => a.setting.link_terms, false), (a => a.setting.link_privacypolicy, false), (a => a.setting.link_law, false),
+        (a => a.setting.link_license, false), (a => a.setting.link_tutorial, false), (a => a.setting.issue_button_copy, true),
+        (a => a.setting.interlock_button_enter, true), (a => a.setting.linkage_button_issue, true), (a => a.setting.success_button_back, true),
     ];
 
     // Buttons bound by click; press means the button also gets the press behaviour.
@@ -70,18 +54,6 @@ public class BindingTests
         ("Canvas_info", "Button_product", true),
         ("Canvas_vault", "Panel_safearea/Button_back", true),
         ("Canvas_vault", "Image_search/Button_search", true),
-        ("Canvas_setting", Back + "/Button_close", true),
-        ("Canvas_setting", Options + "/TMP_support", false),
-        ("Canvas_setting", Options + "/TMP_linkage", false),
-        ("Canvas_setting", Options + "/TMP_terms", false),
-        ("Canvas_setting", Options + "/TMP_privacypolicy", false),
-        ("Canvas_setting", Options + "/TMP_law", false),
-        ("Canvas_setting", Options + "/TMP_license", false),
-        ("Canvas_setting", Options + "/TMP_tutorial", false),
-        ("Canvas_setting", Issue + "/Button_copy", true),
-        ("Canvas_setting", Interlock + "/Button_enter", true),
-        ("Canvas_setting", Interlock + "/Button_issue", true),
-        ("Canvas_setting", Success + "/Button_back", true),
     ];
 
     [Fact]

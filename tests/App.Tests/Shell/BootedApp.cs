@@ -17,10 +17,14 @@ internal sealed class BootedApp : IDisposable
     public Runtime Runtime { get; }
     public AppManager App => AppManager.Instance ?? throw new InvalidOperationException("The app controller was not created.");
 
+    private readonly bool ownsDir;
+
     /// <param name="seedStores">Runs on a runtime of its own over the same storage folder before the app starts, to leave stores behind as an earlier start would.</param>
-    public BootedApp(Action? seedStores = null)
+    /// <param name="dir">The storage folder of an earlier start, which this start takes over and leaves in place; a fresh one when none.</param>
+    public BootedApp(Action? seedStores = null, string? dir = null)
     {
-        Dir = Directory.CreateTempSubdirectory("kagemi-shell-").FullName;
+        ownsDir = dir == null;
+        Dir = dir ?? Directory.CreateTempSubdirectory("kagemi-shell-").FullName;
         if (seedStores != null)
         {
             JsonFileManager<SaveDataManager>.ResetForTests();
@@ -58,6 +62,7 @@ internal sealed class BootedApp : IDisposable
     public void ShowOnly(string group)
     {
         foreach (var g in PageGroups) AppManager.CanvasGroupHide(GroupOf(g));
+        App.Tutorial?.Dismiss();
         AppManager.CanvasGroupShow(GroupOf(group));
     }
 
@@ -67,6 +72,7 @@ internal sealed class BootedApp : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        if (!ownsDir) return;
         try { Directory.Delete(Dir, recursive: true); }
         catch (IOException) { }
     }

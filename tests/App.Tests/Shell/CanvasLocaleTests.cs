@@ -51,7 +51,7 @@ public class CanvasLocaleTests
     [
         ("top version", a => a.top.version, () => i18n.Version + " " + Platform.Version),
         ("home version", a => a.home.version, () => i18n.Version + " " + Platform.Version),
-        ("home nickname", a => a.home.username, () => i18n.ProfilePrefix + AppManager.UserDataManager!.UserName + i18n.ProfileSuffix),
+        ("home nickname", a => a.home.username, () => i18n.ProfilePrefix + Text.Escape(AppManager.UserDataManager!.UserName) + i18n.ProfileSuffix),
         ("terms agreement", a => a.terms.label_agree, () => i18n.Agree),
         ("profile title", a => a.profile.title, () => i18n.ProfileTitle),
         ("profile description", a => a.profile.desc, () => i18n.ProfileDesc),
@@ -103,6 +103,6 @@ public class CanvasLocaleTests
         app.App.InitCanvasLocale();
 
         Assert.Empty(Mismatches(app));
-        Assert.Equal(i18n.ProfilePrefix + "影見" + i18n.ProfileSuffix, app.App.home.username!.Value);
+        Assert.Equal(i18n.ProfilePrefix + Text.Escape("影見") + i18n.ProfileSuffix, app.App.home.username!.Value);
     }
 }

@@ -93,6 +93,14 @@ public class ControlSoundTests
             var before = app.Host.Audio.Played.Count;
             app.Host.Tap(target);
             var played = app.PlayedSince(before);
+            // Whatever the tap set going (a server call, a message) ends before the next tap.
+            app.Host.StepUntil(() =>
+            {
+                if (app.Host.ReadMessageBox() is { } box) app.Host.AnswerMessageBox(box.Buttons[0]);
+                else if (!Indicator.Actived) return true;
+                app.Runtime.WaitForPosted(TimeSpan.FromMilliseconds(20));
+                return false;
+            }, 1500, "the tap's work to end");
             var expected = sound == null ? new List<string>() : [sound];
             if (!played.SequenceEqual(expected))
                 wrong.Add($"{group}/{path}: played [{string.Join(", ", played)}], expected [{string.Join(", ", expected)}]");
@@ -106,7 +114,7 @@ public class ControlSoundTests
                 app.Host.Step();
             }
         }
-        Assert.Empty(wrong);
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
     [Fact]

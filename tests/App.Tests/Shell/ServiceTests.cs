@@ -13,7 +13,8 @@ public class ServiceTests
         using var app = new BootedApp();
         var properties = typeof(i18n).GetProperties(BindingFlags.Public | BindingFlags.Static)
             .Where(p => p.PropertyType == typeof(string) && p.Name != nameof(i18n.Path)).ToArray();
-        Assert.Equal(79, properties.Length);
+        // The table's keys, the picture picker's and the two of the linkage's wait message.
+        Assert.Equal(81, properties.Length);
         Assert.Empty(properties.Where(p => string.IsNullOrWhiteSpace((string?)p.GetValue(null))).Select(p => p.Name));
 
         foreach (var url in new[] { i18n.TermsURL, i18n.PrivacypolicyURL, i18n.SpecifiedCommercialTransactionsActURL, i18n.LicenseURL, i18n.SupportURL })

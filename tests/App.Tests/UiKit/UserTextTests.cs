@@ -16,10 +16,12 @@ public sealed class UserTextTests
     private const string Setting = "Panel_safearea/Image_back/Layout Group";
     private const string Diary = "Panel_safearea/Image_back";
 
-    /// <summary>Every place a typed text is shown: nickname, note title and body, search words, linkage id and password.</summary>
+    /// <summary>
+    /// Every place a typed text is shown whole: nickname field, note title and body, search words, linkage id and password.
+    /// The greetings around the nickname (home, linkage done) escape it instead, and are tried in the running app below.
+    /// </summary>
     private static readonly (string Layout, string Path)[] typedPlaces =
     [
-        ("UI/Pages/Canvas_home", "Panel_safearea/Image_username/TMP_username"),
         ("UI/Pages/Canvas_profile", Setting + "/InputField_username/Text Area/Text"),
         ("UI/Pages/Canvas_setting", Setting + "(2)/InputField_id/Text Area/Text"),
         ("UI/Pages/Canvas_setting", Setting + "(2)/InputField_pw/Text Area/Text"),
@@ -68,11 +70,12 @@ public sealed class UserTextTests
     }
 
     /// <summary>Why a text does not show its value as it stands, or none when it does.</summary>
-    private static string? Problem(Text text)
+    private static string? Problem(Text text, string? escaped = null, string? typed = null)
     {
         var laid = text.Layout();
         var shown = string.Concat(laid.Lines);
-        var expected = text.Value.Replace("\r", "").Replace("\n", "");
+        var value = escaped == null ? text.Value : text.Value.Replace(escaped, typed);
+        var expected = value.Replace("\r", "").Replace("\n", "");
         if (shown != expected) return $"shows \"{shown}\" for \"{text.Value}\"";
         var plain = new TextStyle(text.FontSize, text.Bold, null, false, null, null);
         return laid.Styles.FirstOrDefault(s => s != plain) is { Size: > 0 } styled ? $"applies the style {styled} from the typed markup" : null;
@@ -128,7 +131,9 @@ public sealed class UserTextTests
 
         var holding = Tree(app.App.GameObject).SelectMany(o => o.GetComponents<Text>()).Where(t => t.Value.Contains(Hostile)).ToList();
         Assert.Contains(app.App.home.username!, holding);
-        var wrong = holding.Where(t => Problem(t) != null).Select(t => $"{t.GameObject.Path} {Problem(t)}").ToList();
+        // A text that reads markup holds the nickname only escaped, and shows it as typed.
+        var wrong = holding.Where(t => t.RichText ? !t.Value.Contains(Text.Escape(Hostile)) || Problem(t, Text.Escape(Hostile), Hostile) != null : Problem(t) != null)
+            .Select(t => $"{t.GameObject.Path} {(t.RichText ? "holds the nickname unescaped or shows it changed" : Problem(t))}").ToList();
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
         var list = Runtime.Current.LastDrawList;
         var drawn = string.Concat(list.Runs.Where(r => r.Source == app.App.home.username!.GameObject)
