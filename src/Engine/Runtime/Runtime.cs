@@ -17,6 +17,7 @@ public sealed partial class Runtime : IDisposable
     private readonly List<object> destroyQueue = new();
     private readonly DrawList drawList = new();
     private float fixedAccumulator;
+    private readonly TouchTimes touchTimes = new();
     private readonly int uiThreadId;
 
     public static Runtime Current => current ?? throw new InvalidOperationException("No runtime is running; create one with Runtime.Start(host).");
@@ -45,7 +46,7 @@ public sealed partial class Runtime : IDisposable
         SceneManager.Reset();
         Time.Reset();
         Screen.Reset();
-        Input.State = new InputState();
+        Input.Reset();
         Platform.Services = host.Services;
         current = new Runtime(host);
         return current;
@@ -78,6 +79,7 @@ public sealed partial class Runtime : IDisposable
 
         Input.State.BeginFrame();
         Host.Input.Poll(Input.State);
+        touchTimes.Stamp(Input.State.Touches, Time.Now, dt);
 
         while (posted.TryDequeue(out var a)) Guard(a, "a posted callback");
         RunStarts();
