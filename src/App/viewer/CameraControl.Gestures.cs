@@ -11,6 +11,8 @@ public sealed partial class CameraControl
     private const int RESTING_SAMPLES = 5;
 
     private float newestSample;
+    private readonly float[] tickAt = new float[SteadySampler.MAX_TICKS];
+    private int ticks;
 
     /// <summary>One step of gesture handling and camera placement.</summary>
     public void UpdateCameraControl()
@@ -19,10 +21,45 @@ public sealed partial class CameraControl
         var dt = Time.DeltaTime;
         var frames = ReferenceFrames(dt);
         var count = VirtualInput.touchCount;
+        ticks = AdvanceClock(count, dt, out var landed);
+        // The frame a finger lands in weighs as one reference frame: the time before it saw no
+        // touch, so a slow screen's longer frame must not age the gesture before it began.
+        if (landed) frames = 1;
         if (count == 0) Release(frames);
-        else if (count == 1) OneFinger(dt, frames);
+        else if (count == 1) OneFinger(frames);
         else if (count == 2) TwoFingers(frames);
         PlaceCamera();
+    }
+
+    // A touch that lands starts the reference clock afresh: its frame is the clock's origin.
+    private int AdvanceClock(int count, float dt, out bool landed)
+    {
+        landed = false;
+        for (var i = 0; i < count && i < VirtualTouch.SLOTS; i++)
+            landed |= VirtualInput.GetTouch(i).phase == TouchPhase.Began;
+        if (!landed) return referenceClock.Advance(dt, tickAt);
+        referenceClock.Restart();
+        return 0;
+    }
+
+    /// <summary>
+    /// How much of this frame's movement passes the finger-count gate (open while target × count
+    /// exceeds a half), as frames of the reference rate would pass it, each judging the count at its
+    /// end: at that rate all or nothing; a longer frame passes the part of its reference frames that
+    /// are open; a shorter one judges the count where it will be at the next reference tick.
+    /// </summary>
+    private float GateShare(float before, float target, float frames)
+    {
+        if (frames < 1 - 1e-3f)
+        {
+            var ahead = Toward(before, target, k, frames + referenceClock.UntilNextTick * REFERENCE_RATE);
+            return target * ahead > 0.5f ? 1 : 0;
+        }
+        var m = Math.Max(1, (int)MathF.Round(frames));
+        var open = 0;
+        for (var j = 1; j <= m; j++)
+            if (target * Toward(before, target, k, j * frames / m) > 0.5f) open++;
+        return open / (float)m;
     }
 
     /// <summary>The frame's length in frames of the reference rate; whole when the screen runs at a divisor of it.</summary>
@@ -54,13 +91,12 @@ public sealed partial class CameraControl
         if (MathF.Abs(inertialSpeed) < INERTIA_STOP) inertialSpeed = 0;
     }
 
-    private void OneFinger(float dt, float frames)
+    private void OneFinger(float frames)
     {
         SetOperationType(OperationType.SWIPE1);
+        var before = fingerCount;
         fingerCount = Toward(fingerCount, -1, k, frames);
         var touch = VirtualInput.GetTouch(0);
-        var dy = touch.deltaPosition.Y;
-        var dx = touch.deltaPosition.X;
         switch (touch.phase)
         {
             case TouchPhase.Began:
@@ -69,22 +105,23 @@ public sealed partial class CameraControl
                 inertialSpeed = 0;
                 // What an earlier, cancelled touch left must not give this one a speed.
                 queue_inertia.Clear();
-                inertiaClock.Restart();
                 bool_pushButton = IsOnGUI(touch.position);
                 break;
             case TouchPhase.Moved:
             {
-                var swiping = !bool_pushButton && fingerCount < -0.5f;
-                Sample(touch, dt, swiping ? MOVING_SAMPLES : 0);
-                if (!swiping) break;
+                var share = bool_pushButton ? 0 : GateShare(before, -1, frames);
+                if (share == 0) break;
+                Sample(touch, MOVING_SAMPLES);
+                var dy = touch.deltaPosition.Y * share;
+                var dx = touch.deltaPosition.X * share;
                 MoveAlong(dy);
                 // Early in a touch a fast sideways move is a flick in the making, not a pan.
-                if (duration > flick_time || MathF.Abs(dx / touch.deltaTime) < FLICK_PAN_SPEED)
+                if (duration > flick_time || MathF.Abs(touch.deltaPosition.X / touch.deltaTime) < FLICK_PAN_SPEED)
                     camerapass!.Transform.Position += new Vector3(dx * filter, 0, 0);
                 break;
             }
             case TouchPhase.Stationary:
-                Sample(touch, dt, RESTING_SAMPLES);
+                Sample(touch, RESTING_SAMPLES);
                 break;
             case TouchPhase.Ended:
                 Lift(touch);
@@ -92,18 +129,15 @@ public sealed partial class CameraControl
         }
     }
 
-    /// <summary>The finger's height at each tick of the steady clock this frame passed, kept to the last <paramref name="keep"/> (0: none).</summary>
-    private void Sample(VirtualTouch touch, float dt, int keep)
+    /// <summary>The finger's height at the ticks of the steady clock this frame passed, kept to the last <paramref name="keep"/>.</summary>
+    private void Sample(VirtualTouch touch, int keep)
     {
-        Span<float> at = stackalloc float[SteadySampler.MAX_TICKS];
-        var ticks = inertiaClock.Advance(dt, at);
-        if (keep == 0) return;
         var to = touch.position.Y;
         var from = to - touch.deltaPosition.Y;
         for (var i = 0; i < ticks; i++)
         {
             if (queue_inertia.Count >= keep) queue_inertia.Dequeue();
-            newestSample = from + (to - from) * at[i];
+            newestSample = from + (to - from) * tickAt[i];
             queue_inertia.Enqueue(newestSample);
         }
     }
@@ -149,6 +183,7 @@ public sealed partial class CameraControl
 
     private void TwoFingers(float frames)
     {
+        var before = fingerCount;
         fingerCount = Toward(fingerCount, 1, k, frames);
         var touch0 = VirtualInput.GetTouch(0);
         var touch1 = VirtualInput.GetTouch(1);
@@ -176,23 +211,31 @@ public sealed partial class CameraControl
             freeModeControl?.ControlTouchMoveLightObj(canvas_worldspace!, camera!, touch0, touch1, start, camerapass!.Transform.Position.Y);
             if (MathF.Abs(swipeLightOrPinchCamera) < LOCK) swipeLightOrPinchCamera = Toward(swipeLightOrPinchCamera, -1, l, frames);
         }
-        if (swipeOrPinch < 0.5f && fingerCount > 0.5f) Pinch(touch0, touch1, frames);
+        if (swipeOrPinch < 0.5f && GateShare(before, 1, frames) is > 0 and var share) Pinch(touch0, touch1, frames, share);
     }
 
     private static Vector2 Direction(Vector2 d) => d == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(d);
 
-    private void Pinch(VirtualTouch touch0, VirtualTouch touch1, float frames)
+    private void Pinch(VirtualTouch touch0, VirtualTouch touch1, float frames, float share)
     {
         SetOperationType(OperationType.PINCH);
         if (MathF.Abs(swipeLightOrPinchCamera) < LOCK) swipeLightOrPinchCamera = Toward(swipeLightOrPinchCamera, 1, l, frames);
         var before = Vector2.Distance(touch0.position - touch0.deltaPosition, touch1.position - touch1.deltaPosition);
         var now = Vector2.Distance(touch0.position, touch1.position);
         var path = camerapass!.Transform;
-        var y = path.LocalPosition.Y + (before - now) * filter * PINCH_GAIN;
         // Limits the file gives the wrong way round still bound the height between them.
         var low = MathF.Min(back_limit, front_limit);
         var high = MathF.Max(back_limit, front_limit);
-        path.LocalPosition = path.LocalPosition with { Y = Math.Clamp(y, low, high) };
-        SetFilter();
+        // The scale follows the camera's height a frame late; a long frame takes the steps frames
+        // of the reference rate would, the camera following the path between them.
+        var steps = Math.Max(1, (int)MathF.Round(frames));
+        var closing = (before - now) * share / steps;
+        for (var i = 0; i < steps; i++)
+        {
+            var y = path.LocalPosition.Y + closing * filter * PINCH_GAIN;
+            path.LocalPosition = path.LocalPosition with { Y = Math.Clamp(y, low, high) };
+            SetFilter();
+            if (i < steps - 1) FollowPath();
+        }
     }
 }

@@ -62,7 +62,8 @@ public sealed partial class CameraControl : Component
     private float back_limit = 5f;
     private float inertialSpeed;
     private readonly Queue<float> queue_inertia = new(8);
-    private readonly SteadySampler inertiaClock = new(REFERENCE_RATE);
+    // Runs at the reference rate from the moment a touch lands, whatever the screen's rate.
+    private readonly SteadySampler referenceClock = new(REFERENCE_RATE);
     private Transform? canvas_worldspace;
     private IFreeModeControl? freeModeControl;
     private bool indicatorOwed;
@@ -217,15 +218,15 @@ public sealed partial class CameraControl : Component
 
     private Vector3 CurvePoint(float s) => GetPoint(camerapass_top!.Position, camerapass_middle!.Position, camerapass_bottom!.Position, s);
 
+    /// <summary>The camera on its path: at the curve's current place in free mode, on the path object otherwise.</summary>
+    private void FollowPath() =>
+        camera!.Transform.Position = freeModeControl == null ? camerapass!.Transform.Position : CurvePoint(t);
+
     private void PlaceCamera()
     {
         if (camera == null || camerapass == null) return;
-        if (freeModeControl == null)
-        {
-            camera.Transform.Position = camerapass.Transform.Position;
-            return;
-        }
-        camera.Transform.Position = CurvePoint(t);
+        FollowPath();
+        if (freeModeControl == null) return;
         if (KeepsBladeInView()) preCamerapassPosition = camerapass.Transform.Position;
         else
         {

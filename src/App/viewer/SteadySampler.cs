@@ -18,6 +18,9 @@ public sealed class SteadySampler(float rate)
 
     public void Restart() => pending = 0;
 
+    /// <summary>Seconds from now to the next tick; 0 when a tick falls now.</summary>
+    public float UntilNextTick => pending < period * Slack ? 0 : period - pending;
+
     /// <summary>
     /// Moves the clock on by one frame and writes, for each tick it passed, how far into the frame
     /// the tick fell (0 its start, 1 its end) into <paramref name="at"/>; returns how many.
