@@ -50,12 +50,14 @@ internal sealed class ViewerRig : IDisposable
     }
 
     /// <summary>Opens free mode's camera on a sword and waits until its path has arrived (or is known missing).</summary>
-    public (CameraControl Control, FreeModeProbe Free) Open(int asset = Sword, bool freeMode = true)
+    /// <param name="bladeOffset">Moves the blade line the camera keeps in view away from the sword.</param>
+    public (CameraControl Control, FreeModeProbe Free) Open(int asset = Sword, bool freeMode = true, Vector3 bladeOffset = default)
     {
         assetId = asset;
         var o = new GameObject("FreeMode");
         var free = freeMode ? o.AddComponent<FreeModeProbe>() : null;
         free?.Show(FreeData);
+        if (free != null) free.Offset = bladeOffset;
         var control = o.AddComponent<CameraControl>();
         Content.StepUntil(() => control.IsLoaded || control.PathMissing, $"the camera path of {asset}");
         return (control, free!);
