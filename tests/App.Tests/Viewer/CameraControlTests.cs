@@ -70,7 +70,7 @@ public class CameraControlTests
     {
         using var rig = new ViewerRig();
         var bundle = "/asset-bundle/Android/bundles/components_1001.bundle";
-        var gate = rig.Content.Peer.Hold(bundle, File.ReadAllBytes(BundleFile("components_1001.bundle")));
+        var gate = rig.Content.Peer.Hold(bundle, File.ReadAllBytes(ViewerRig.BuiltBundle("components_1001.bundle")));
         var o = new GameObject("FreeMode");
         o.AddComponent<FreeModeProbe>();
         var control = o.AddComponent<CameraControl>();
@@ -83,16 +83,6 @@ public class CameraControlTests
         rig.Host.Step(3);
         Assert.False(control.IsLoaded);
         Assert.Null(rig.Host.TryFind("CameraPass"));
-    }
-
-    private static string BundleFile(string name)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var f = Path.Combine(d.FullName, "artifacts", "content", "asset-bundle", "Android", "bundles", name);
-            if (File.Exists(f)) return f;
-        }
-        throw new FileNotFoundException(name);
     }
 
     [Fact]

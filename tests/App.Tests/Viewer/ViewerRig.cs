@@ -100,6 +100,9 @@ internal sealed class ViewerRig : IDisposable
         Content.Peer.Serve(ContentRig.CatalogPath, Encoding.UTF8.GetBytes(catalog.ToJsonString()), "application/json");
     }
 
+    /// <summary>A bundle file of the built content.</summary>
+    public static string BuiltBundle(string name) => Path.Combine(ContentRoot(), "bundles", name);
+
     private static string ContentRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
