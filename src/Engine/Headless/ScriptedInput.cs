@@ -9,6 +9,10 @@ public sealed class ScriptedInput : IInputSource
     public readonly HashSet<Key> Held = new();
     public System.Numerics.Vector2 Pointer;
     public System.Numerics.Vector3 Gravity = new(0, 0, -1);
+    /// <summary>The motion a script holds until it changes it; acceleration follows gravity unless set.</summary>
+    public System.Numerics.Vector3 RotationRate;
+    public System.Numerics.Vector3? Acceleration;
+    public System.Numerics.Quaternion Attitude = System.Numerics.Quaternion.Identity;
 
     public int Pending => frames.Count;
 
@@ -18,6 +22,9 @@ public sealed class ScriptedInput : IInputSource
     {
         state.PointerPosition = Pointer;
         state.Gravity = Gravity;
+        state.RotationRate = RotationRate;
+        state.Acceleration = Acceleration ?? Gravity;
+        state.Attitude = Attitude;
         foreach (var k in Held) state.KeysHeld.Add(k);
         if (frames.TryDequeue(out var f)) f(state);
     }

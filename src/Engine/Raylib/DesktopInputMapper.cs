@@ -5,7 +5,7 @@ namespace Kagemi.Engine;
 /// <summary>
 /// Turns desktop input into the phone's input model: fingers from the mouse (left button one
 /// finger; right or Shift + left drag two fingers moving together; wheel or Ctrl + left drag a
-/// pinch), device tilt from the arrow keys, a twist about the long axis from Q and E, and keys
+/// pinch), device tilt from the arrow keys (as gravity, acceleration and attitude), a twist about the long axis from Q and E, and keys
 /// and typed text as they are. A real touchscreen's fingers pass straight through.
 /// </summary>
 internal sealed partial class DesktopInputMapper
@@ -59,6 +59,9 @@ internal sealed partial class DesktopInputMapper
         // Flat on its back the device feels gravity into the screen; Right lowers the right edge
         // (gravity towards +x), Up lowers the top edge (towards +y). The tilt stays where the keys left it.
         state.Gravity = new Vector3(MathF.Sin(roll) * MathF.Cos(pitch), MathF.Sin(pitch), -MathF.Cos(roll) * MathF.Cos(pitch));
+        // A device held still feels only gravity, so the tilt is also what the accelerometer reads.
+        state.Acceleration = state.Gravity;
+        state.Attitude = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, roll);
         var twist = (f.Held.Contains(Key.E) ? TwistRate : 0) - (f.Held.Contains(Key.Q) ? TwistRate : 0);
         state.RotationRate = new Vector3(0, twist, 0);
     }

@@ -19,4 +19,18 @@ public static class Input
     public static bool Control => State.Control;
     public static Vector3 Gravity => State.Gravity;
     public static Vector3 RotationRate => State.RotationRate;
+    public static Vector3 Acceleration => State.Acceleration;
+    public static Quaternion Attitude => State.Attitude;
+
+    /// <summary>Whether the app has the motion sensor (gravity, rotation rate, attitude) switched on.</summary>
+    public static bool GyroEnabled { get; set; }
+    /// <summary>Whether the app has the compass switched on.</summary>
+    public static bool CompassEnabled { get; set; }
+
+    internal static void Reset()
+    {
+        State = new InputState();
+        GyroEnabled = false;
+        CompassEnabled = false;
+    }
 }

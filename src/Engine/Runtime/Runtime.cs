@@ -24,6 +24,7 @@ public sealed partial class Runtime : IDisposable
     private Scene3DFrame scene3D = new();
     private Scene3DFrame shownScene3D = new();
     private float fixedAccumulator;
+    private readonly TouchTimes touchTimes = new();
     private readonly int uiThreadId;
 
     public static Runtime Current => current ?? throw new InvalidOperationException("No runtime is running; create one with Runtime.Start(host).");
@@ -53,7 +54,7 @@ public sealed partial class Runtime : IDisposable
         SceneManager.Reset();
         Time.Reset();
         Screen.Reset();
-        Input.State = new InputState();
+        Input.Reset();
         Platform.Services = host.Services;
         current = new Runtime(host);
         return current;
@@ -94,6 +95,7 @@ public sealed partial class Runtime : IDisposable
 
         Input.State.BeginFrame();
         Host.Input.Poll(Input.State);
+        touchTimes.Stamp(Input.State.Touches, Time.Now, dt);
 
         while (posted.TryDequeue(out var a)) Guard(a, "a posted callback");
         RunStarts();

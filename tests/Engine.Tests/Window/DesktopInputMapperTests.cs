@@ -147,6 +147,11 @@ public class DesktopInputMapperTests
         Assert.True(s.Gravity.X > 0.6f && s.Gravity.Y == 0 && s.Gravity.Z < 0, $"gravity {s.Gravity}");
         Assert.Equal(1f, s.Gravity.Length(), 4);
         Assert.Equal(s.Gravity, Step(Idle).Gravity); // the tilt stays when the key is let go
+        AssertMotionAgrees(s);
+
+        for (var i = 0; i < 20; i++) s = Step(Idle with { Held = [Key.Up] });
+        Assert.True(s.Gravity.Y > 0.3f && s.Gravity.X > 0.3f, $"gravity {s.Gravity}");
+        AssertMotionAgrees(s);
 
         for (var i = 0; i < 200; i++) s = Step(Idle with { Held = [Key.Down] });
         Assert.Equal(-1f, s.Gravity.Y, 3); // upright at most, never past it
@@ -154,6 +159,14 @@ public class DesktopInputMapperTests
         Assert.Equal(new Vector3(0, DesktopInputMapper.TwistRate, 0), Step(Idle with { Held = [Key.E] }).RotationRate);
         Assert.Equal(new Vector3(0, -DesktopInputMapper.TwistRate, 0), Step(Idle with { Held = [Key.Q] }).RotationRate);
         Assert.Equal(Vector3.Zero, Step(Idle).RotationRate);
+    }
+
+    // A device at rest feels only gravity, and its attitude turns the world's down into that gravity.
+    private static void AssertMotionAgrees(InputState s)
+    {
+        Assert.Equal(s.Gravity, s.Acceleration);
+        var down = Vector3.Transform(new Vector3(0, 0, -1), Quaternion.Inverse(s.Attitude));
+        Assert.True(Vector3.Distance(down, s.Gravity) < 1e-4f, $"attitude gives {down}, gravity is {s.Gravity}");
     }
 
     [Fact]
