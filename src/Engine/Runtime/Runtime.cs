@@ -95,7 +95,7 @@ public sealed partial class Runtime : IDisposable
 
         Input.State.BeginFrame();
         Host.Input.Poll(Input.State);
-        touchTimes.Stamp(Input.State.Touches, Time.Now, dt);
+        touchTimes.Stamp(Input.State.Touches, Time.Now, Time.DeltaTime);
 
         while (posted.TryDequeue(out var a)) Guard(a, "a posted callback");
         RunStarts();

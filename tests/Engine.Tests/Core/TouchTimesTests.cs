@@ -14,7 +14,6 @@ public class TouchTimesTests
         var host = new HeadlessHost(dir, step);
         using var runtime = Runtime.Start(host);
         var seen = new List<Touch>();
-        runtime.FrameDrawn += () => seen.AddRange(Input.Touches);
         var p = new Vector2(500, 500);
         host.Input.Enqueue(s => s.Touches.Add(new Touch(0, p, Vector2.Zero, TouchPhase.Began)));
         host.Input.Enqueue(s => s.Touches.Add(new Touch(0, p + new Vector2(9, 0), new Vector2(9, 0), TouchPhase.Moved)));
@@ -24,7 +23,12 @@ public class TouchTimesTests
         host.Input.Enqueue(s => s.Touches.Add(new Touch(0, p + new Vector2(20, 0), Vector2.Zero, TouchPhase.Ended)));
         // A source that knows its own timing keeps it.
         host.Input.Enqueue(s => s.Touches.Add(new Touch(0, p, Vector2.Zero, TouchPhase.Began, 1, 0.5f)));
-        host.Step(7);
+        // Read after each frame: a frame where nothing moves on screen is not drawn.
+        for (var i = 0; i < 7; i++)
+        {
+            host.Step();
+            seen.AddRange(Input.Touches);
+        }
 
         float[] frames = [1, 1, 1, 2, 3, 1];
         for (var i = 0; i < 6; i++) Assert.Equal(frames[i] * step, seen[i].DeltaTime, 5);
