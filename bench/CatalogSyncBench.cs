@@ -17,7 +17,6 @@ namespace KagemiBench;
 internal static class CatalogSyncBench
 {
     public const double Goal = 1.5;
-    private const int FrameBudget = 50_000_000;
 
     public sealed record Result(int Swords, double AppMillis, double BareMillis, double ReleaseMillis, int Runs)
     {
@@ -146,19 +145,10 @@ internal static class CatalogSyncBench
     private static void ForgetPictures(Runtime runtime, AppManager app)
     {
         app.RemoveCardList();
-        foreach (var address in AssetLoader.GetHandleList())
-            if (address.Contains("/App/", StringComparison.Ordinal)) AssetLoader.Unload(address);
-        runtime.Frame();
+        HeadlessSteps.ForgetPictures(runtime, "/App/");
     }
 
-    private static void Until(Runtime runtime, Func<bool> condition, string what)
-    {
-        for (var frames = 0; !condition(); frames++)
-        {
-            if (frames > FrameBudget) throw new InvalidOperationException($"No {what} within {FrameBudget} frames.");
-            runtime.Frame();
-        }
-    }
+    private static void Until(Runtime runtime, Func<bool> condition, string what) => HeadlessSteps.Until(runtime, condition, what);
 
     /// <summary>The built seed with its swords repeated up to <paramref name="count"/>, each showing one of the built pictures.</summary>
     private static string WriteSeed(string built, string dir, int count)
