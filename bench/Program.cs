@@ -51,7 +51,7 @@ if (homeOnly)
 }
 if (catalogOnly)
 {
-    Console.WriteLine(CatalogSyncBench.Report(CatalogSyncBench.Run(runs)));
+    Console.WriteLine(CatalogSyncBench.Report(CatalogSyncBench.Run(runs, window: !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))));
     return 0;
 }
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && idleOnly)
@@ -71,7 +71,7 @@ Console.WriteLine();
 Console.WriteLine(StartToHomeBench.Run(runs).Report());
 Console.WriteLine();
 // Nor the catalog: the headless app syncs it and builds its cards with their pictures.
-Console.WriteLine(CatalogSyncBench.Report(CatalogSyncBench.Run(runs)));
+Console.WriteLine(CatalogSyncBench.Report(CatalogSyncBench.Run(runs, window: !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))));
 Console.WriteLine();
 // Nor does the web view: its browser draws offscreen.
 Console.WriteLine(WebViewBench.Run(runs).Report());
