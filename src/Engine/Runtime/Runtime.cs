@@ -95,6 +95,8 @@ public sealed partial class Runtime : IDisposable
         Input.State.BeginFrame();
         Host.Input.Poll(Input.State);
 
+        // Everything posted so far is taken now; a post from here on sets the signal again for the frame's hold.
+        postedSignal.Reset();
         while (posted.TryDequeue(out var a)) Guard(a, "a posted callback");
         RunStarts();
 
@@ -130,7 +132,7 @@ public sealed partial class Runtime : IDisposable
 
         Scheduler.Step(CoroutinePhase.EndOfFrame);
         FlushDestroyed();
-        if (!LastFrameDrawn && Host is IWindowEvents window) window.EndUndrawnFrame();
+        if (!LastFrameDrawn && Host is IWindowEvents window) window.EndUndrawnFrame(WaitForPosted);
     }
 
     /// <summary>
