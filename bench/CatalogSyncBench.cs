@@ -25,7 +25,7 @@ internal static class CatalogSyncBench
         public string Line() => Window
             ? $"  {Swords,3} swords in the real window at 60 fps: app {AppMillis,8:0.00} ms ({Frames} frames; the catalog shown after {SyncMillis:0.00} ms)   ratio {Ratio:0.00}× to the bare loop above ({Stats.Verdict(Ratio, Goal)})"
             : $"  {Swords,3} swords: app {AppMillis,8:0.00} ms ({AppMillis * 1000 / Swords,6:0} µs a sword)   bare {BareMillis,8:0.00} ms ({BareMillis * 1000 / Swords,6:0} µs a sword)   ratio {Ratio:0.00}× ({Stats.Verdict(Ratio, Goal)})\n" +
-              $"             the app's run: the catalog shown after {SyncMillis:0.00} ms, {Frames} frames stepped without waiting; a release of unused assets and collection takes {ReleaseMillis:0.00} ms";
+              $"             the app's run: the catalog shown after {SyncMillis:0.00} ms, {Frames} frames, an undrawn one waiting for the next reply as in the window; a release of unused assets and collection takes {ReleaseMillis:0.00} ms";
     }
 
     public static string Report(IReadOnlyList<Result> results) =>

@@ -25,7 +25,7 @@ internal static class StartToHomeBench
 
         public string Report() =>
             $"Start button to home page shown with its {Pictures} pictures, embedded server, median of {Runs} alternating runs:\n" +
-            $"  app, tap to home shown                     {AppMillis,8:0.00} ms ({Frames} frames, stepped without waiting)\n" +
+            $"  app, tap to home shown                     {AppMillis,8:0.00} ms ({Frames} frames, an undrawn one waiting for the next reply as in the window)\n" +
             $"  bare HttpClient calls + catalog + pictures {BareMillis,8:0.00} ms\n" +
             $"  ratio {Ratio:0.00}× (goal ≤ {Goal}×: {Stats.Verdict(Ratio, Goal)})";
     }

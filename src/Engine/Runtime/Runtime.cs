@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Kagemi.Engine;
 
@@ -132,6 +133,7 @@ public sealed partial class Runtime : IDisposable
 
         Scheduler.Step(CoroutinePhase.EndOfFrame);
         FlushDestroyed();
+        PayOwedRelease();
         if (!LastFrameDrawn && Host is IWindowEvents window) window.EndUndrawnFrame(WaitForPosted);
     }
 
@@ -150,6 +152,34 @@ public sealed partial class Runtime : IDisposable
             if (Host.ShouldClose) return;
             Frame();
         }
+    }
+
+    /// <summary>
+    /// Asks for <see cref="Platform.UnloadUnusedAssets"/> once the loop settles: at the end of the
+    /// first frame after which nothing asks for another (the new page is on screen and its pictures
+    /// have come), or after <see cref="ReleaseDeadline"/> at the latest. A collection takes milliseconds
+    /// of a frame; done where the page changes, it holds up the page and every reply behind it.
+    /// Asks made before it is paid are paid once. Safe from any thread.
+    /// </summary>
+    public void UnloadUnusedAssetsWhenSettled()
+    {
+        if (!IsUiThread) { Post(UnloadUnusedAssetsWhenSettled); return; }
+        releaseOwedSince ??= Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Whether a release asked for by <see cref="UnloadUnusedAssetsWhenSettled"/> is still to come.</summary>
+    public bool ReleaseOwed => releaseOwedSince != null;
+
+    /// <summary>The longest a release waits for the loop to settle, in real time (a 3D view or a video may never let it).</summary>
+    public static readonly TimeSpan ReleaseDeadline = TimeSpan.FromSeconds(1);
+
+    private long? releaseOwedSince;
+
+    private void PayOwedRelease()
+    {
+        if (releaseOwedSince is not { } since || (FrameWanted && Stopwatch.GetElapsedTime(since) < ReleaseDeadline)) return;
+        releaseOwedSince = null;
+        Platform.UnloadUnusedAssets();
     }
 
     private void RunStarts()

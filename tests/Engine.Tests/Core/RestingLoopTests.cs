@@ -163,4 +163,29 @@ public class RestingLoopTests
         loop.Runtime.Frame();
         Assert.True(ran);
     }
+
+    [Fact]
+    public void A_release_asked_for_is_paid_once_the_loop_settles_or_at_its_deadline()
+    {
+        using var loop = new Loop();
+        loop.Runtime.UnloadUnusedAssetsWhenSettled();
+        loop.Runtime.UnloadUnusedAssetsWhenSettled();
+        loop.Runtime.RequestRedraw();
+        loop.Runtime.Frame();
+        Assert.True(loop.Runtime.ReleaseOwed, "paid in a frame after which another was wanted");
+        loop.Runtime.Frame();
+        Assert.False(loop.Runtime.FrameWanted);
+        Assert.False(loop.Runtime.ReleaseOwed);
+
+        // A loop that never settles still pays, after the deadline.
+        loop.Runtime.UnloadUnusedAssetsWhenSettled();
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        while (loop.Runtime.ReleaseOwed && started.Elapsed < Runtime.ReleaseDeadline * 5)
+        {
+            loop.Runtime.RequestRedraw();
+            loop.Runtime.Frame();
+        }
+        Assert.False(loop.Runtime.ReleaseOwed);
+        Assert.True(started.Elapsed >= Runtime.ReleaseDeadline * 0.9, "paid before the deadline while frames were wanted");
+    }
 }
