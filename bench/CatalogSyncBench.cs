@@ -17,22 +17,23 @@ namespace KagemiBench;
 internal static class CatalogSyncBench
 {
     public const double Goal = 1.5;
-    private const int FrameBudget = 50_000_000;
 
-    public sealed record Result(int Swords, double AppMillis, double BareMillis, double ReleaseMillis, int Runs)
+    public sealed record Result(int Swords, double AppMillis, double BareMillis, double ReleaseMillis, int Runs, double SyncMillis, int Frames, bool Window)
     {
         public double Ratio => AppMillis / BareMillis;
 
-        public string Line() =>
-            $"  {Swords,3} swords: app {AppMillis,8:0.00} ms ({AppMillis * 1000 / Swords,6:0} µs a sword)   bare {BareMillis,8:0.00} ms ({BareMillis * 1000 / Swords,6:0} µs a sword)   ratio {Ratio:0.00}× ({Stats.Verdict(Ratio, Goal)})\n" +
-            $"             of the app's time, {ReleaseMillis:0.00} ms is the page change's release of unused assets and garbage collection, which the bare loop does not do";
+        public string Line() => Window
+            ? $"  {Swords,3} swords in the real window at 60 fps: app {AppMillis,8:0.00} ms ({Frames} frames; the catalog shown after {SyncMillis:0.00} ms)   ratio {Ratio:0.00}× to the bare loop above ({Stats.Verdict(Ratio, Goal)})"
+            : $"  {Swords,3} swords: app {AppMillis,8:0.00} ms ({AppMillis * 1000 / Swords,6:0} µs a sword)   bare {BareMillis,8:0.00} ms ({BareMillis * 1000 / Swords,6:0} µs a sword)   ratio {Ratio:0.00}× ({Stats.Verdict(Ratio, Goal)})\n" +
+              $"             the app's run: the catalog shown after {SyncMillis:0.00} ms, {Frames} frames, an undrawn one waiting for the next reply as in the window; a release of unused assets and collection takes {ReleaseMillis:0.00} ms";
     }
 
     public static string Report(IReadOnlyList<Result> results) =>
         $"Catalog sync and cards with all pictures, from the select button to the last picture shown, median of {results[0].Runs} alternating runs (goal ≤ {Goal}×):\n" +
         string.Join("\n", results.Select(r => r.Line()));
 
-    public static IReadOnlyList<Result> Run(int runs)
+    /// <summary>The headless app with the built exhibition and with 200 swords; with <paramref name="window"/>, the built exhibition again in the real window, whose frames keep their rate.</summary>
+    public static IReadOnlyList<Result> Run(int runs, bool window = false)
     {
         var content = FindContent();
         var built = Path.Combine(content, "seed", "seed.json");
@@ -40,7 +41,10 @@ internal static class CatalogSyncBench
         try
         {
             var seed = WriteSeed(built, large, 200);
-            return [RunWith(content, built, 8, runs), RunWith(content, seed, 200, runs)];
+            var eight = RunWith(content, built, 8, runs, false);
+            var results = new List<Result> { eight, RunWith(content, seed, 200, runs, false) };
+            if (window) results.Add(RunWith(content, built, 8, runs, true) with { BareMillis = eight.BareMillis });
+            return results;
         }
         finally
         {
@@ -48,7 +52,7 @@ internal static class CatalogSyncBench
         }
     }
 
-    private static Result RunWith(string content, string seedFile, int swords, int runs)
+    private static Result RunWith(string content, string seedFile, int swords, int runs, bool window)
     {
         var storage = Directory.CreateTempSubdirectory("kagemi-catalog-bench-").FullName;
         var shipped = AppSettings.Current;
@@ -63,7 +67,7 @@ internal static class CatalogSyncBench
         });
         var baseUrl = server.BaseAddress.GetLeftPart(UriPartial.Authority);
         AppSettings.Override(shipped with { ApiBaseUrl = baseUrl, ApiBaseUrlReview = baseUrl, ContentCatalogUrl = baseUrl, ContentCatalogUrlReview = baseUrl });
-        var runtime = AppBootstrap.Start(new HeadlessHost(storage));
+        var runtime = AppBootstrap.Start(window ? new RaylibHost("KagemiApp catalog benchmark", storage) : new HeadlessHost(storage));
         try
         {
             runtime.Frame();
@@ -78,13 +82,19 @@ internal static class CatalogSyncBench
 
             // The first of each warms the bundle cache on disk, which both then read.
             AppRun(runtime, app, swords);
-            BareRun(runtime, app, bare, baseUrl);
+            if (!window) BareRun(runtime, app, bare, baseUrl);
             var appTimes = new List<double>();
+            var syncTimes = new List<double>();
+            var frames = new List<double>();
             var bareTimes = new List<double>();
             for (var i = 0; i < runs; i++)
             {
-                appTimes.Add(AppRun(runtime, app, swords));
-                bareTimes.Add(BareRun(runtime, app, bare, baseUrl));
+                var (ms, sync, n) = AppRun(runtime, app, swords);
+                appTimes.Add(ms);
+                syncTimes.Add(sync);
+                frames.Add(n);
+                // The bare loop steps frames too, for the pictures; in the window each would wait for its turn, so it is measured headless alone.
+                if (!window) bareTimes.Add(BareRun(runtime, app, bare, baseUrl));
             }
             var release = new List<double>();
             for (var i = 0; i < runs; i++)
@@ -93,7 +103,7 @@ internal static class CatalogSyncBench
                 Platform.UnloadUnusedAssets();
                 release.Add(watch.Elapsed.TotalMilliseconds);
             }
-            return new Result(swords, Stats.Median(appTimes), Stats.Median(bareTimes), Stats.Median(release), runs);
+            return new Result(swords, Stats.Median(appTimes), Stats.Median(bareTimes), Stats.Median(release), runs, Stats.Median(syncTimes), (int)Stats.Median(frames), window);
         }
         finally
         {
@@ -107,7 +117,8 @@ internal static class CatalogSyncBench
     private static T Part<T>(AppManager app, string path) where T : class =>
         app.GameObject.Find("Canvas/" + path)?.GetComponent<T>() ?? throw new InvalidOperationException($"The app has no {typeof(T).Name} at Canvas/{path}.");
 
-    private static double AppRun(Runtime runtime, AppManager app, int swords)
+    /// <summary>The whole run, until the catalog page shows, and the frames it took. In the window the loop runs as the app's own does, resting when nothing asks for a frame.</summary>
+    private static (double Millis, double SyncMillis, int Frames) AppRun(Runtime runtime, AppManager app, int swords)
     {
         ForgetPictures(runtime, app);
         var catalog = Part<CanvasGroup>(app, "Canvas_catalog");
@@ -115,15 +126,20 @@ internal static class CatalogSyncBench
         AppManager.CanvasGroupHide(catalog);
         AppManager.CanvasGroupShow(Part<CanvasGroup>(app, "Canvas_home"));
         var button = Part<Button>(app, "Canvas_home/Panel_safearea/Button_select");
+        var first = Time.FrameCount;
+        var sync = -1.0;
         var watch = Stopwatch.StartNew();
         button.OnClick.Invoke();
-        Until(runtime, () =>
+        bool Done()
         {
             if (catalog.Alpha < 1f) return false;
+            if (sync < 0) sync = watch.Elapsed.TotalMilliseconds;
             var cards = list.Children.Where(c => !c.GameObject.IsDestroyed).ToArray();
             return cards.Length == swords && cards.All(c => c.GameObject.GetComponent<Button>()!.Interactable);
-        }, "the catalog with every picture");
-        return watch.Elapsed.TotalMilliseconds;
+        }
+        if (runtime.Host is RaylibHost) runtime.Run(Done);
+        else Until(runtime, Done, "the catalog with every picture");
+        return (watch.Elapsed.TotalMilliseconds, sync, Time.FrameCount - first);
     }
 
     private static double BareRun(Runtime runtime, AppManager app, HttpClient client, string baseUrl)
@@ -146,19 +162,10 @@ internal static class CatalogSyncBench
     private static void ForgetPictures(Runtime runtime, AppManager app)
     {
         app.RemoveCardList();
-        foreach (var address in AssetLoader.GetHandleList())
-            if (address.Contains("/App/", StringComparison.Ordinal)) AssetLoader.Unload(address);
-        runtime.Frame();
+        HeadlessSteps.ForgetPictures(runtime, "/App/");
     }
 
-    private static void Until(Runtime runtime, Func<bool> condition, string what)
-    {
-        for (var frames = 0; !condition(); frames++)
-        {
-            if (frames > FrameBudget) throw new InvalidOperationException($"No {what} within {FrameBudget} frames.");
-            runtime.Frame();
-        }
-    }
+    private static void Until(Runtime runtime, Func<bool> condition, string what) => HeadlessSteps.Until(runtime, condition, what);
 
     /// <summary>The built seed with its swords repeated up to <paramref name="count"/>, each showing one of the built pictures.</summary>
     private static string WriteSeed(string built, string dir, int count)

@@ -1,12 +1,13 @@
 using KagemiBench;
 
 // The bundle decryption against openssl, the API round trips and the catalog sync against bare loops, the web view against a bare browser tab, then the desktop window, each against a bare raylib program doing the same work:
-//   dotnet run -c Release --project bench -- [--frames N] [--runs N] [--idle-seconds N] [--catalog] [--idle-only]
+//   dotnet run -c Release --project bench -- [--frames N] [--runs N] [--idle-seconds N] [--catalog] [--home] [--idle-only]
 // Run under a virtual screen larger than the 1080 × 1920 window:
 //   xvfb-run -a -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench
 var frames = 300;
 var runs = 5;
 var catalogOnly = false;
+var homeOnly = false;
 var idleSeconds = 20.0;
 var idleOnly = false;
 for (var i = 0; i < args.Length; i++)
@@ -17,6 +18,9 @@ for (var i = 0; i < args.Length; i++)
             return BareFirstFrame.Run();
         case "--catalog":
             catalogOnly = true;
+            break;
+        case "--home":
+            homeOnly = true;
             break;
         case BareIdleWindow.Flag:
             return BareIdleWindow.Run();
@@ -36,13 +40,18 @@ for (var i = 0; i < args.Length; i++)
             i++;
             break;
         default:
-            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use: [--frames N] [--runs N] [--idle-seconds N] (positive numbers) [--catalog] (the catalog sync alone) [--idle-only].");
+            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use: [--frames N] [--runs N] [--idle-seconds N] (positive numbers) [--catalog] (the catalog sync alone) [--home] (the start to home alone) [--idle-only].");
             return 2;
     }
 }
+if (homeOnly)
+{
+    Console.WriteLine(StartToHomeBench.Run(runs).Report());
+    return 0;
+}
 if (catalogOnly)
 {
-    Console.WriteLine(CatalogSyncBench.Report(CatalogSyncBench.Run(runs)));
+    Console.WriteLine(CatalogSyncBench.Report(CatalogSyncBench.Run(runs, window: !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))));
     return 0;
 }
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && idleOnly)
@@ -58,8 +67,11 @@ Console.WriteLine();
 // Nor do the API client's round trips.
 Console.WriteLine(ApiRoundTripBench.Run().Report());
 Console.WriteLine();
+// Nor the sign-in: the headless app goes from its start button to the home page.
+Console.WriteLine(StartToHomeBench.Run(runs).Report());
+Console.WriteLine();
 // Nor the catalog: the headless app syncs it and builds its cards with their pictures.
-Console.WriteLine(CatalogSyncBench.Report(CatalogSyncBench.Run(runs)));
+Console.WriteLine(CatalogSyncBench.Report(CatalogSyncBench.Run(runs, window: !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))));
 Console.WriteLine();
 // Nor does the web view: its browser draws offscreen.
 Console.WriteLine(WebViewBench.Run(runs).Report());

@@ -9,10 +9,10 @@ namespace KagemiApp.Networking;
 public sealed partial class WebRequest
 {
     /// <summary>
-    /// The clean-up after a request (dropping unused assets and collecting memory) runs at most this
-    /// often, in real milliseconds. Every request owes it; a full collection after each reply would
-    /// stall the catalog sync, whose requests follow one another, so the debts of a burst are paid at
-    /// the end of a frame, once. Real time, since frame time may run ahead of it (a fixed-step clock).
+    /// The clean-up after a request (dropping unused assets and collecting memory) is asked for at most
+    /// this often, in real milliseconds, and paid once the loop settles. Every request owes it; a full
+    /// collection after each reply, or in the middle of a burst, would stall the catalog sync, whose
+    /// requests follow one another. Real time, since frame time may run ahead of it (a fixed-step clock).
     /// </summary>
     internal const long CleanUpIntervalMs = 1000;
 
@@ -313,6 +313,6 @@ public sealed partial class WebRequest
         if (!cleanUpOwed || now - lastCleanUp < CleanUpIntervalMs) return;
         cleanUpOwed = false;
         lastCleanUp = now;
-        Kagemi.Engine.Platform.UnloadUnusedAssets();
+        Runtime.Current.UnloadUnusedAssetsWhenSettled();
     }
 }

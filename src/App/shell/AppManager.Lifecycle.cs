@@ -25,7 +25,8 @@ public sealed partial class AppManager
 
     /// <summary>
     /// Releases pictures on a page change: every loaded address that contains <paramref name="filter"/>
-    /// (none when it is empty), and afterwards whatever nothing uses any more.
+    /// (none when it is empty) at once, and whatever nothing uses any more once the new page has settled,
+    /// so that the collection does not hold up the page and the pictures it waits for.
     /// </summary>
     public void UnloadAsset(string? filter)
     {
@@ -33,7 +34,7 @@ public sealed partial class AppManager
         if (!string.IsNullOrEmpty(filter))
             foreach (var address in AssetLoader.GetHandleList())
                 if (address.Contains(filter, StringComparison.Ordinal)) AssetLoader.Unload(address);
-        Platform.UnloadUnusedAssets();
+        Runtime.Current.UnloadUnusedAssetsWhenSettled();
     }
 
     /// <summary>Opens the viewing scene for the sword of the detail page.</summary>

@@ -6,8 +6,13 @@ namespace Kagemi.Engine;
 /// </summary>
 public interface IWindowEvents
 {
-    /// <summary>After a frame that drew nothing: holds the frame rate as drawing would have, then takes in the window's events.</summary>
-    void EndUndrawnFrame();
+    /// <summary>
+    /// After a frame that drew nothing: holds the frame rate as drawing would have, then takes in the
+    /// window's events. The hold is spent in <paramref name="wait"/>, which returns true as soon as
+    /// work for the next frame arrives (a reply handed to the UI thread): the hold then ends at once,
+    /// since an undrawn frame has no picture to pace and the reply should not sit out the rest of it.
+    /// </summary>
+    void EndUndrawnFrame(Func<TimeSpan, bool> wait);
 
     /// <summary>
     /// Takes in the window's events without losing any the next frame must see; true when

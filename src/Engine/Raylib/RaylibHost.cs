@@ -78,13 +78,13 @@ public sealed unsafe class RaylibHost : IHost, IWindowEvents
         }
     }
 
-    public void EndUndrawnFrame()
+    public void EndUndrawnFrame(Func<TimeSpan, bool> wait)
     {
         if (disposed) return;
         if (targetFps > 0)
         {
             var left = TimeSpan.FromSeconds(1.0 / targetFps) - Stopwatch.GetElapsedTime(frameEndedAt);
-            if (left > TimeSpan.Zero) Thread.Sleep(left);
+            if (left > TimeSpan.Zero) wait(left);
         }
         frameEndedAt = Stopwatch.GetTimestamp();
         Raylib.PollInputEvents();

@@ -10,5 +10,8 @@ internal sealed class AutoResetSignal
 
     public void Set() => signal.Set();
 
+    /// <summary>Forgets a Set whose work has been taken already, so that the next Wait waits for new work.</summary>
+    public void Reset() => signal.Reset();
+
     public bool Wait(TimeSpan timeout) => signal.WaitOne(timeout);
 }

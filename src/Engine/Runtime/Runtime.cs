@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Kagemi.Engine;
 
@@ -97,6 +98,8 @@ public sealed partial class Runtime : IDisposable
         Host.Input.Poll(Input.State);
         touchTimes.Stamp(Input.State.Touches, Time.Now, Time.DeltaTime);
 
+        // Everything posted so far is taken now; a post from here on sets the signal again for the frame's hold.
+        postedSignal.Reset();
         while (posted.TryDequeue(out var a)) Guard(a, "a posted callback");
         RunStarts();
 
@@ -132,7 +135,8 @@ public sealed partial class Runtime : IDisposable
 
         Scheduler.Step(CoroutinePhase.EndOfFrame);
         FlushDestroyed();
-        if (!LastFrameDrawn && Host is IWindowEvents window) window.EndUndrawnFrame();
+        PayOwedRelease();
+        if (!LastFrameDrawn && Host is IWindowEvents window) window.EndUndrawnFrame(WaitForPosted);
     }
 
     /// <summary>
@@ -150,6 +154,34 @@ public sealed partial class Runtime : IDisposable
             if (Host.ShouldClose) return;
             Frame();
         }
+    }
+
+    /// <summary>
+    /// Asks for <see cref="Platform.UnloadUnusedAssets"/> once the loop settles: at the end of the
+    /// first frame after which nothing asks for another (the new page is on screen and its pictures
+    /// have come), or after <see cref="ReleaseDeadline"/> at the latest. A collection takes milliseconds
+    /// of a frame; done where the page changes, it holds up the page and every reply behind it.
+    /// Asks made before it is paid are paid once. Safe from any thread.
+    /// </summary>
+    public void UnloadUnusedAssetsWhenSettled()
+    {
+        if (!IsUiThread) { Post(UnloadUnusedAssetsWhenSettled); return; }
+        releaseOwedSince ??= Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Whether a release asked for by <see cref="UnloadUnusedAssetsWhenSettled"/> is still to come.</summary>
+    public bool ReleaseOwed => releaseOwedSince != null;
+
+    /// <summary>The longest a release waits for the loop to settle, in real time (a 3D view or a video may never let it).</summary>
+    public static readonly TimeSpan ReleaseDeadline = TimeSpan.FromSeconds(1);
+
+    private long? releaseOwedSince;
+
+    private void PayOwedRelease()
+    {
+        if (releaseOwedSince is not { } since || (FrameWanted && Stopwatch.GetElapsedTime(since) < ReleaseDeadline)) return;
+        releaseOwedSince = null;
+        Platform.UnloadUnusedAssets();
     }
 
     private void RunStarts()

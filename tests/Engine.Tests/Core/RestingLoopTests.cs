@@ -14,6 +14,9 @@ public class RestingLoopTests
         public int UndrawnFrames;
         public Func<int, bool> EventsAt = _ => false;
         public Action<int>? OnIntake;
+        /// <summary>How long an undrawn frame holds the frame rate; none, as the headless clock has no rate.</summary>
+        public TimeSpan Hold = TimeSpan.Zero;
+        public readonly List<(bool Woken, TimeSpan Took)> Holds = new();
 
         public IClock Clock => inner.Clock;
         public IRenderer Renderer => inner.Renderer;
@@ -25,7 +28,14 @@ public class RestingLoopTests
         public bool ShouldClose => false;
         public (float Scale, Vector2 Offset) Viewport => inner.Viewport;
 
-        public void EndUndrawnFrame() => UndrawnFrames++;
+        public void EndUndrawnFrame(Func<TimeSpan, bool> wait)
+        {
+            UndrawnFrames++;
+            if (Hold <= TimeSpan.Zero) return;
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var woken = wait(Hold);
+            Holds.Add((woken, System.Diagnostics.Stopwatch.GetElapsedTime(started)));
+        }
 
         public bool TakeEvents()
         {
@@ -127,5 +137,55 @@ public class RestingLoopTests
             return frames > 5;
         });
         Assert.Equal(0, loop.Host.Intakes);
+    }
+
+    [Fact]
+    public void A_reply_posted_while_an_undrawn_frame_holds_the_frame_rate_ends_the_hold_and_none_keeps_it()
+    {
+        using var loop = new Loop();
+        loop.Host.Hold = TimeSpan.FromMilliseconds(150);
+        loop.Runtime.Frame();
+        Assert.False(loop.Host.Holds[^1].Woken);
+        Assert.True(loop.Host.Holds[^1].Took >= TimeSpan.FromMilliseconds(100), $"the hold lasted {loop.Host.Holds[^1].Took.TotalMilliseconds} ms");
+
+        loop.Host.Hold = TimeSpan.FromSeconds(20);
+        var ran = false;
+        var reply = new Thread(() =>
+        {
+            Thread.Sleep(50);
+            loop.Runtime.Post(() => ran = true);
+        });
+        reply.Start();
+        loop.Runtime.Frame();
+        reply.Join();
+        Assert.True(loop.Host.Holds[^1].Woken);
+        Assert.True(loop.Host.Holds[^1].Took < TimeSpan.FromSeconds(10), "the reply sat out the frame rate's hold");
+        loop.Runtime.Frame();
+        Assert.True(ran);
+    }
+
+    [Fact]
+    public void A_release_asked_for_is_paid_once_the_loop_settles_or_at_its_deadline()
+    {
+        using var loop = new Loop();
+        loop.Runtime.UnloadUnusedAssetsWhenSettled();
+        loop.Runtime.UnloadUnusedAssetsWhenSettled();
+        loop.Runtime.RequestRedraw();
+        loop.Runtime.Frame();
+        Assert.True(loop.Runtime.ReleaseOwed, "paid in a frame after which another was wanted");
+        loop.Runtime.Frame();
+        Assert.False(loop.Runtime.FrameWanted);
+        Assert.False(loop.Runtime.ReleaseOwed);
+
+        // A loop that never settles still pays, after the deadline.
+        loop.Runtime.UnloadUnusedAssetsWhenSettled();
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        while (loop.Runtime.ReleaseOwed && started.Elapsed < Runtime.ReleaseDeadline * 5)
+        {
+            loop.Runtime.RequestRedraw();
+            loop.Runtime.Frame();
+        }
+        Assert.False(loop.Runtime.ReleaseOwed);
+        Assert.True(started.Elapsed >= Runtime.ReleaseDeadline * 0.9, "paid before the deadline while frames were wanted");
     }
 }
