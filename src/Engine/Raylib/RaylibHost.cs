@@ -41,6 +41,7 @@ public sealed unsafe class RaylibHost : IHost, IWindowEvents
         {
             // Esc is the app's back key, not a way to close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
+            MouseButtonQueue.Install();
             Raylib.SetWindowMinSize(135, 240);
             Raylib.SetTargetFPS(targetFps);
             renderer = new RaylibRenderer(Fonts, () => Viewport);
@@ -55,6 +56,7 @@ public sealed unsafe class RaylibHost : IHost, IWindowEvents
         catch
         {
             Raylib.CloseWindow();
+            MouseButtonQueue.Uninstall();
             throw;
         }
         open = this;
@@ -159,6 +161,7 @@ public sealed unsafe class RaylibHost : IHost, IWindowEvents
         renderer.Dispose();
         Audio.Dispose();
         Raylib.CloseWindow();
+        MouseButtonQueue.Uninstall();
         if (open == this) open = null;
     }
 }
