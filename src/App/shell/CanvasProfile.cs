@@ -31,6 +31,8 @@ public sealed class CanvasProfile : Page
         {
             input_username.CharacterLimit = WORD_LIMIT;
             input_username.OnEndEdit.AddListener(_ => Sound(SYS.OK, UpdateProfileInputField)());
+            // The enter button comes alive with the first letter typed, not only once the editing ends.
+            input_username.OnValueChanged.AddListener(_ => UpdateProfileInputField());
         }
         OnClick(button_enter, Sound(SYS.OK, OnProfileButtonEnter));
         OnClick(button_close, Sound(SYS.Cancel, OnProfileClose));

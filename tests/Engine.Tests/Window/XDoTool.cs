@@ -38,11 +38,16 @@ public sealed class XDoTool(RaylibHost host, string title)
     /// <summary>Wheel notches towards the user (button 5), each a click of its own.</summary>
     public void WheelDown(int notches) => Run("click", "--repeat", notches.ToString(), "--delay", "30", "5");
 
-    /// <summary>Types text into the focused window as key presses.</summary>
-    public void Type(string text) => Run("type", "--window", Window, "--delay", "40", text);
+    /// <summary>
+    /// Types text into the focused window as key presses, in the background (step frames until the
+    /// run has ended). Keep to characters on the keyboard map: xdotool sends any other through a
+    /// spare key mapped to it only for the moment, and a window that reads the key after the map
+    /// is put back sees nothing, so such text arrives only now and then.
+    /// </summary>
+    public Process Type(string text) => Begin("type", "--delay", "40", text);
 
     /// <summary>Presses and lets go of a named key (xdotool's names: Return, BackSpace, Escape…).</summary>
-    public void Key(string name) => Run("key", "--window", Window, name);
+    public void Key(string name) => Run("key", name);
 
     public static bool Available
     {
@@ -53,11 +58,16 @@ public sealed class XDoTool(RaylibHost host, string title)
         }
     }
 
-    public static string Run(params string[] args)
+    private static Process Begin(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        return Process.Start(psi)!;
+    }
+
+    public static string Run(params string[] args)
+    {
+        using var p = Begin(args);
         var output = p.StandardOutput.ReadToEnd();
         var error = p.StandardError.ReadToEnd();
         p.WaitForExit();
