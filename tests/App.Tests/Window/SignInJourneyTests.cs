@@ -55,7 +55,10 @@ public class SignInJourneyTests : IDisposable
         Assert.False(artwork.GameObject.ActiveInHierarchy, "a sword picture on home although none was chosen");
         Assert.Contains(Nickname, app.home.username!.Value);
         Assert.Equal(Nickname, AppManager.UserDataManager!.UserName);
-        File.Copy(journey.Save("7-home"), WindowJourney.RepositoryFolder(Path.Combine("docs", "home.png")), overwrite: true);
+        var home = journey.Save("7-home");
+        // The README's picture is renewed on request only, so a test run leaves the repository as it was.
+        if (Environment.GetEnvironmentVariable("KAGEMI_RENEW_DOCS") == "1")
+            File.Copy(home, WindowJourney.RepositoryFolder(Path.Combine("docs", "home.png")), overwrite: true);
 
         journey.Close();
         journey.Start();
