@@ -31,7 +31,7 @@ public sealed class CanvasProfile : Page
         {
             input_username.CharacterLimit = WORD_LIMIT;
             input_username.OnEndEdit.AddListener(_ => Sound(SYS.OK, UpdateProfileInputField)());
-            // The buttons follow the typing too, so a press straight after typing is not lost.
+            // The enter button comes alive with the first letter typed, not only once the editing ends.
             input_username.OnValueChanged.AddListener(_ => UpdateProfileInputField());
         }
         OnClick(button_enter, Sound(SYS.OK, OnProfileButtonEnter));

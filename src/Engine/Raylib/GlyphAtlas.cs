@@ -19,7 +19,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     private const int Padding = 6;
     private const int MaxAtlasWidth = 8192;
 
-    private readonly TrueTypeFile file;
+    private readonly FontFile file;
     private readonly Dictionary<int, AtlasGlyph> glyphs = new();
     private readonly HashSet<int> blanks = new();
     private readonly HashSet<int> absent = new();
@@ -28,7 +28,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     private readonly int ascentPixels;
     private bool starterQueued;
 
-    public GlyphAtlas(TrueTypeFile file)
+    public GlyphAtlas(FontFile file)
     {
         this.file = file;
         scale = file.ScaleForPixelHeight(BaseSize);

@@ -8,18 +8,18 @@ namespace Kagemi.Engine;
 public sealed class RaylibFontMetrics : IFontMetrics
 {
     internal const int IdeographicSpace = 0x3000;
-    private readonly TrueTypeFile gothic;
-    private readonly TrueTypeFile mincho;
+    private readonly FontFile gothic;
+    private readonly FontFile mincho;
 
     public RaylibFontMetrics() : this(FontFiles.Locate(FontFace.Gothic), FontFiles.Locate(FontFace.Mincho)) { }
 
     public RaylibFontMetrics(string gothicPath, string minchoPath)
     {
-        gothic = new TrueTypeFile(gothicPath);
-        mincho = minchoPath == gothicPath ? gothic : new TrueTypeFile(minchoPath);
+        gothic = new FontFile(gothicPath);
+        mincho = minchoPath == gothicPath ? gothic : new FontFile(minchoPath);
     }
 
-    internal TrueTypeFile File(FontFace face) => face == FontFace.Mincho ? mincho : gothic;
+    internal FontFile File(FontFace face) => face == FontFace.Mincho ? mincho : gothic;
 
     public float Advance(FontFace face, int codepoint, float size)
     {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
+using SkiaSharp;
 
 namespace Kagemi.Engine;
 
@@ -41,6 +41,7 @@ public sealed unsafe class RaylibHost : IHost, IWindowEvents
         {
             // Esc is the app's back key, not a way to close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
+            MouseButtonQueue.Install();
             Raylib.SetWindowMinSize(135, 240);
             Raylib.SetTargetFPS(targetFps);
             renderer = new RaylibRenderer(Fonts, () => Viewport);
@@ -55,6 +56,7 @@ public sealed unsafe class RaylibHost : IHost, IWindowEvents
         catch
         {
             Raylib.CloseWindow();
+            MouseButtonQueue.Uninstall();
             throw;
         }
         open = this;
@@ -139,12 +141,16 @@ public sealed unsafe class RaylibHost : IHost, IWindowEvents
             if (image.Data == null || image.Width <= 0 || image.Height <= 0)
                 throw new InvalidOperationException("The window's picture could not be read back; is the window minimised?");
             Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new byte[image.Width * image.Height * 4];
-            Marshal.Copy((IntPtr)image.Data, pixels, 0, pixels.Length);
-            var png = PngWriter.Encode(image.Width, image.Height, pixels);
+            // Fast deflate and no row filters: the picture is taken while the app waits, and
+            // the thorough settings spend most of that time compressing.
+            var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using var pixels = new SKPixmap(info, (IntPtr)image.Data);
+            using var png = pixels.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.NoFilters, 1))
+                ?? throw new InvalidOperationException("The window's picture could not be written as a PNG.");
             var folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.WriteAllBytes(path, png);
+            using var file = File.Create(path);
+            png.SaveTo(file);
         }
         finally
         {
@@ -159,6 +165,7 @@ public sealed unsafe class RaylibHost : IHost, IWindowEvents
         renderer.Dispose();
         Audio.Dispose();
         Raylib.CloseWindow();
+        MouseButtonQueue.Uninstall();
         if (open == this) open = null;
     }
 }

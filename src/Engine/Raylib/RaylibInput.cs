@@ -67,7 +67,7 @@ internal sealed class RaylibInput(Func<(float Scale, Vector2 Offset)> viewport, 
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) { heldBackKeys.Add(k); any = true; }
         for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) { heldBackChars.Add(cp); any = true; }
         if (any || Raylib.WindowShouldClose() || Raylib.IsWindowResized() || WindowStateChanged()) return true;
-        if (Raylib.GetMouseWheelMove() != 0 || Raylib.GetMousePosition() != lastMouse || Raylib.GetTouchPointCount() > 0) return true;
+        if (MouseButtonQueue.Pending || Raylib.GetMouseWheelMove() != 0 || Raylib.GetMousePosition() != lastMouse || Raylib.GetTouchPointCount() > 0) return true;
         foreach (var b in mouseButtons)
             if (Raylib.IsMouseButtonDown(b) || Raylib.IsMouseButtonPressed(b) || Raylib.IsMouseButtonReleased(b)) return true;
         // A held key repeats and moves things (the tilt keys), so it keeps the frames coming.
@@ -127,14 +127,19 @@ internal sealed class RaylibInput(Func<(float Scale, Vector2 Offset)> viewport, 
 
         var mouse = Raylib.GetMousePosition();
         lastMouse = mouse;
+        var (left, right, at) = MouseButtonQueue.Active
+            ? MouseButtonQueue.Next(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right))
+            : (Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right), null);
+        // A press or release is seen where it happened, even when the pointer has moved on since.
+        if (at is { } edgeAt) mouse = edgeAt;
         var wheel = Raylib.GetMouseWheelMove();
         var frame = new DesktopInputFrame
         {
             Time = now,
             DeltaTime = dt,
             Mouse = mouse,
-            LeftButton = Raylib.IsMouseButtonDown(MouseButton.Left),
-            RightButton = Raylib.IsMouseButtonDown(MouseButton.Right),
+            LeftButton = left,
+            RightButton = right,
             Wheel = wheel,
             Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
             Control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl),
