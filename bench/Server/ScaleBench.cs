@@ -42,9 +42,11 @@ internal static class ScaleBench
             try
             {
                 servers.AddRange(await Task.WhenAll(Enumerable.Range(0, processes).Select(_ => ServerAlone.StartAsync(environment))));
-                var kinds = await LoadAsync(servers.Select(s => s.Address).ToList(), options, clients, seconds);
+                var port = onPostgres ? new NpgsqlConnectionStringBuilder(postgres).Port : 0;
+                var (kinds, cpu) = await LoadAsync(servers, port, options, clients, seconds);
                 results.Add((name, kinds));
                 Print(name, kinds, seconds);
+                Console.WriteLine(cpu);
             }
             finally
             {
@@ -65,18 +67,21 @@ internal static class ScaleBench
         return errors == 0 ? 0 : 1;
     }
 
-    private static async Task<Dictionary<string, Summary>> LoadAsync(List<Uri> servers, ServerOptions options, int clients, int seconds)
+    private static async Task<(Dictionary<string, Summary>, string)> LoadAsync(List<ServerAlone> servers, int postgresPort,
+        ServerOptions options, int clients, int seconds)
     {
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, UseCookies = false };
         using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
-        var visitors = Enumerable.Range(0, clients).Select(_ => new ScaleClient(servers, options, http)).ToList();
+        var visitors = Enumerable.Range(0, clients).Select(_ => new ScaleClient(servers.Select(s => s.Address).ToList(), options, http)).ToList();
         await Task.WhenAll(visitors.Select(v => v.SignUpAsync()));
         var clock = Stopwatch.StartNew();
         var until = Stopwatch.GetTimestamp() + seconds * Stopwatch.Frequency;
+        var sampler = new CpuSampler(servers.Select(s => s.ProcessId), postgresPort);
         await Task.WhenAll(visitors.Select(v => Task.Run(() => v.RunAsync(until))));
+        await sampler.DisposeAsync();
         var elapsed = clock.Elapsed.TotalSeconds;
-        return ScaleClient.Kinds.ToDictionary(k => k, k => new Summary(
-            visitors.SelectMany(v => v.Latencies[k]).Order().ToArray(), visitors.Sum(v => v.Errors[k]), elapsed));
+        return (ScaleClient.Kinds.ToDictionary(k => k, k => new Summary(
+            visitors.SelectMany(v => v.Latencies[k]).Order().ToArray(), visitors.Sum(v => v.Errors[k]), elapsed)), sampler.Report);
     }
 
     private static void Print(string name, Dictionary<string, Summary> kinds, int seconds)
