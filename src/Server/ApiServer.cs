@@ -43,6 +43,7 @@ public static class ApiServer
             var clock = new ServerClock(options.Clock);
             var photos = PhotoStore.Open(options, database, clock);
             await photos.RemoveUnknownAsync(database);
+            var catalog = await CatalogList.LoadAsync(database);
 
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {
@@ -85,7 +86,7 @@ public static class ApiServer
                 .AddSingleton(photos)
                 .AddSingleton(clock)
                 .AddSingleton<PublicAddress>()
-                .AddSingleton<CatalogList>()
+                .AddSingleton(catalog)
                 .AddSingleton<PasswordHashing>()
                 .AddSingleton<LinkageHandouts>();
 

@@ -76,7 +76,7 @@ public class NoteTests
         (await device.Upload("/api/user-appreciation-notes", NewNote(), ("image1", Photos.Jpeg()))).ShouldSucceed();
         var now = server.Clock.GetUtcNow().ToUnixTimeMilliseconds();
         foreach (var (name, age) in new[] { ("0123456789abcdef0123456789abcdef.jpg", TimeSpan.FromHours(2)), ("fedcba9876543210fedcba9876543210.png", TimeSpan.FromMinutes(1)) })
-            await server.Running.Database.WriteAsync(c => c.Execute("INSERT INTO photo_files (file_name, content, stored_at) VALUES (@name, @content, @at)",
+            await server.Running.Database.WriteAsync(c => c.ExecuteAsync("INSERT INTO photo_files (file_name, content, stored_at) VALUES (@name, @content, @at)",
                 ("@name", name), ("@content", new byte[] { 1 }), ("@at", now - (long)age.TotalMilliseconds)));
 
         await using var restarted = await server.StartBesideAsync();

@@ -38,7 +38,7 @@ public class SchemaTests
             Assert.Contains(new Column("notes", "user_id", "integer", true, false), fromPostgres);
             Assert.Contains(new Column("linkages", "hash", "bytes", true, false), fromPostgres);
             var last = Migrator.Scripts().Last().Number;
-            Assert.Equal((last, last), (sqlite.Read(sqlite.SchemaVersion), postgres.Read(postgres.SchemaVersion)));
+            Assert.Equal((last, last), (await sqlite.ReadAsync(sqlite.SchemaVersionAsync), await postgres.ReadAsync(postgres.SchemaVersionAsync)));
         }
         finally
         {

@@ -10,17 +10,21 @@ internal static class MaintenanceSwitch
     private const string Name = "maintenance";
 
     public static IApplicationBuilder UseMaintenanceSwitch(this IApplicationBuilder app, ServerOptions options, Database database) =>
-        app.Use((context, next) =>
+        app.Use(async (context, next) =>
         {
-            if (!context.Request.Path.StartsWithSegments("/api") || !(options.Maintenance || IsOn(database))) return next(context);
+            if (!context.Request.Path.StartsWithSegments("/api") || !(options.Maintenance || await IsOnAsync(database)))
+            {
+                await next(context);
+                return;
+            }
             throw new ApiProblem(ResultStatus.Maintenance, StatusCodes.Status503ServiceUnavailable,
                 "The server is under maintenance; please try again later.");
         });
 
-    public static bool IsOn(Database database) =>
-        database.Read(c => c.Count("SELECT COUNT(*) FROM server_switches WHERE name = @name AND value = 1", ("@name", Name))) > 0;
+    public static async Task<bool> IsOnAsync(Database database) =>
+        await database.ReadAsync(c => c.CountAsync("SELECT COUNT(*) FROM server_switches WHERE name = @name AND value = 1", ("@name", Name))) > 0;
 
-    public static Task SetAsync(Database database, bool on) => database.WriteAsync(c => c.Execute("""
+    public static Task SetAsync(Database database, bool on) => database.WriteAsync(c => c.ExecuteAsync("""
         INSERT INTO server_switches (name, value) VALUES (@name, @value)
         ON CONFLICT (name) DO UPDATE SET value = excluded.value
         """, ("@name", Name), ("@value", on ? 1 : 0)));

@@ -32,7 +32,7 @@ internal sealed class PhotoFolder : PhotoStore
         return Task.CompletedTask;
     }
 
-    public override IResult Serve(string name, string contentType) => Results.File(PathOf(name), contentType);
+    public override Task<IResult> ServeAsync(string name, string contentType) => Task.FromResult(Results.File(PathOf(name), contentType));
 
     public override Task RemoveUnknownAsync(Database database)
     {

@@ -23,7 +23,7 @@ internal abstract partial class PhotoStore
     public abstract Task DeleteAsync(IEnumerable<string> names);
 
     /// <summary>The reply with the photo of a name the caller has checked is the user's own.</summary>
-    public abstract IResult Serve(string name, string contentType);
+    public abstract Task<IResult> ServeAsync(string name, string contentType);
 
     /// <summary>Removes photos that no note names: left by a crash between saving a photo and committing, or after deleting its row.</summary>
     public abstract Task RemoveUnknownAsync(Database database);
