@@ -83,6 +83,7 @@ public static class ApiServer
             builder.Services
                 .AddSingleton(options)
                 .AddSingleton(database)
+                .AddSingleton<MaintenanceSwitch>()
                 .AddSingleton(photos)
                 .AddSingleton(clock)
                 .AddSingleton<PublicAddress>()
