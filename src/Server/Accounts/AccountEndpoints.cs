@@ -53,13 +53,12 @@ internal static class AccountEndpoints
     {
         var device = DeviceCode.Of(http);
         var otid = Secrets.NewToken();
-        await database.WriteAsync(async c =>
-        {
-            var now = clock.NowMs;
-            await c.ExecuteAsync("DELETE FROM one_time_ids WHERE expires_at <= @now", ("@now", now));
-            await c.ExecuteAsync("INSERT INTO one_time_ids (otid_hash, device_code, expires_at) VALUES (@hash, @device, @expires)",
-                ("@hash", Secrets.Sha256(otid)), ("@device", device), ("@expires", now + options.OneTimeIdLifetimeSeconds * 1000L));
-        });
+        var now = clock.NowMs;
+        // Two statements in one command: one round trip to the database.
+        await database.WriteAsync(c => c.ExecuteAsync("""
+            DELETE FROM one_time_ids WHERE expires_at <= @now;
+            INSERT INTO one_time_ids (otid_hash, device_code, expires_at) VALUES (@hash, @device, @expires)
+            """, ("@now", now), ("@hash", Secrets.Sha256(otid)), ("@device", device), ("@expires", now + options.OneTimeIdLifetimeSeconds * 1000L)));
         return Wire.Ok(new OneTimeIdResult("A one-time id was issued.", otid));
     }
 
@@ -90,15 +89,15 @@ internal static class AccountEndpoints
             if (used == 0)
                 throw ApiProblem.NotSignedIn("The one-time id is unknown to this device, already used or expired; obtain a new one with POST /api/otid.");
 
+            // The session, and every sword of the catalog in the user's collection so that each can be chosen as the
+            // exhibition, in one round trip. "WHERE true" keeps SQLite from reading ON CONFLICT as part of the SELECT.
             await c.ExecuteAsync("""
                 INSERT INTO sessions (device_code, user_id, opened_at, language, os, terminal)
                 VALUES (@device, @user, @now, @language, @os, @terminal)
                 ON CONFLICT (device_code) DO UPDATE SET user_id = excluded.user_id, opened_at = excluded.opened_at,
-                    language = excluded.language, os = excluded.os, terminal = excluded.terminal
+                    language = excluded.language, os = excluded.os, terminal = excluded.terminal;
+                INSERT INTO user_swords (user_id, master_sword_id) SELECT @user, id FROM master_swords WHERE true ON CONFLICT DO NOTHING
                 """, ("@device", device), ("@user", user.Id), ("@now", now), ("@language", language), ("@os", os), ("@terminal", terminal));
-            // "WHERE true" keeps SQLite from reading ON CONFLICT as part of the SELECT. Every sword of the catalog is in the user's collection, so that each can be chosen as the exhibition.
-            await c.ExecuteAsync("INSERT INTO user_swords (user_id, master_sword_id) SELECT @user, id FROM master_swords WHERE true ON CONFLICT DO NOTHING",
-                ("@user", user.Id));
             return new LoginResult("Logged in.", user.Code, user.Nickname);
         });
         return Wire.Ok(result);

@@ -5,7 +5,7 @@ namespace KagemiServer.Notes;
 
 /// <summary>
 /// Appreciation notes with up to two photos. Photos are saved before the rows that name them are
-/// committed and removed only after the rows are gone, so a row never names a missing photo.
+/// committed, or with them, and removed only after the rows are gone, so a row never names a missing photo.
 /// </summary>
 internal static class NoteEndpoints
 {
@@ -45,14 +45,14 @@ internal static class NoteEndpoints
         {
             await database.WriteAsync(async c =>
             {
-                if (await c.CountAsync("SELECT COUNT(*) FROM master_swords WHERE id = @sword", ("@sword", form.MasterSwordId)) == 0)
-                    throw ApiProblem.NotFound($"There is no sword {form.MasterSwordId}; the catalog has the ids {await SwordQueries.KnownIdsAsync(c)}.");
-                var now = clock.NowMs;
-                var noteId = await c.CountAsync("""
+                // Inserted only when the sword exists, which spares a round trip to ask first.
+                var noteId = await c.FirstAsync("""
                     INSERT INTO notes (user_id, master_sword_id, title, body, created_at, updated_at)
-                    VALUES (@user, @sword, @title, @body, @now, @now) RETURNING id
-                    """, ("@user", user.Id), ("@sword", form.MasterSwordId), ("@title", form.Title), ("@body", form.Body), ("@now", now));
-                foreach (var photo in saved) await InsertPhotoAsync(c, noteId, user.Id, photo.Slot, photo.Name, photo.Kind);
+                    SELECT @user, id, @title, @body, @now, @now FROM master_swords WHERE id = @sword RETURNING id
+                    """, r => (long?)r.GetInt64(0),
+                    ("@user", user.Id), ("@sword", form.MasterSwordId), ("@title", form.Title), ("@body", form.Body), ("@now", clock.NowMs))
+                    ?? throw ApiProblem.NotFound($"There is no sword {form.MasterSwordId}; the catalog has the ids {await SwordQueries.KnownIdsAsync(c)}.");
+                foreach (var photo in saved) await InsertPhotoAsync(c, photos, noteId, user.Id, photo);
             });
         }
         catch
@@ -80,10 +80,10 @@ internal static class NoteEndpoints
                 foreach (var photo in saved)
                 {
                     old.AddRange(await c.QueryAsync("SELECT file_name FROM note_photos WHERE note_id = @note AND slot = @slot AND user_id = @user",
-                        r => r.GetString(0), ("@note", id), ("@slot", photo.Slot), ("@user", user.Id)));
+                        r => r.GetString(0), ("@note", id), ("@slot", photo.Photo.Slot), ("@user", user.Id)));
                     await c.ExecuteAsync("DELETE FROM note_photos WHERE note_id = @note AND slot = @slot AND user_id = @user",
-                        ("@note", id), ("@slot", photo.Slot), ("@user", user.Id));
-                    await InsertPhotoAsync(c, id, user.Id, photo.Slot, photo.Name, photo.Kind);
+                        ("@note", id), ("@slot", photo.Photo.Slot), ("@user", user.Id));
+                    await InsertPhotoAsync(c, photos, id, user.Id, photo);
                 }
                 return old;
             });
@@ -143,22 +143,26 @@ internal static class NoteEndpoints
         return await photos.ServeAsync(name, contentType);
     }
 
-    private static async Task<List<(int Slot, PhotoKind Kind, string Name)>> SaveAllAsync(PhotoStore photos, NoteForm form)
+    private static async Task<List<(NotePhoto Photo, string Name)>> SaveAllAsync(PhotoStore photos, NoteForm form)
     {
-        var saved = new List<(int, PhotoKind, string)>();
+        var saved = new List<(NotePhoto, string)>();
         try
         {
-            foreach (var p in form.Photos) saved.Add((p.Slot, p.Kind, await photos.SaveAsync(p)));
+            foreach (var p in form.Photos) saved.Add((p, await photos.SaveAsync(p)));
         }
         catch
         {
-            await photos.DeleteAsync(saved.Select(p => p.Item3));
+            await photos.DeleteAsync(saved.Select(p => p.Item2));
             throw;
         }
         return saved;
     }
 
-    private static Task InsertPhotoAsync(System.Data.Common.DbConnection c, long noteId, long userId, int slot, string name, PhotoKind kind) =>
-        c.ExecuteAsync("INSERT INTO note_photos (note_id, slot, user_id, file_name, content_type) VALUES (@note, @slot, @user, @name, @type)",
-            ("@note", noteId), ("@slot", slot), ("@user", userId), ("@name", name), ("@type", kind.ContentType));
+    private static async Task InsertPhotoAsync(System.Data.Common.DbConnection c, PhotoStore photos, long noteId, long userId,
+        (NotePhoto Photo, string Name) saved)
+    {
+        await photos.SaveWithinAsync(c, saved.Name, saved.Photo);
+        await c.ExecuteAsync("INSERT INTO note_photos (note_id, slot, user_id, file_name, content_type) VALUES (@note, @slot, @user, @name, @type)",
+            ("@note", noteId), ("@slot", saved.Photo.Slot), ("@user", userId), ("@name", saved.Name), ("@type", saved.Photo.Kind.ContentType));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using KagemiServer.Infrastructure;
 
 namespace KagemiServer.Notes;
@@ -11,12 +12,14 @@ internal sealed class PhotoTable(Database database, ServerClock clock) : PhotoSt
     /// </summary>
     private static readonly long LeftOverAfterMs = (long)TimeSpan.FromHours(1).TotalMilliseconds;
 
-    public override async Task<string> SaveAsync(NotePhoto photo)
+    /// <summary>Only names the photo: it is written with its note's row, which saves a commit of its own per photo.</summary>
+    public override Task<string> SaveAsync(NotePhoto photo) => Task.FromResult(NewName(photo));
+
+    public override Task SaveWithinAsync(DbConnection c, string name, NotePhoto photo)
     {
-        var name = NewName(photo);
-        await database.WriteAsync(c => c.ExecuteAsync("INSERT INTO photo_files (file_name, content, stored_at) VALUES (@name, @content, @now)",
-            ("@name", name), ("@content", photo.Bytes), ("@now", clock.NowMs)));
-        return name;
+        CheckName(name);
+        return c.ExecuteAsync("INSERT INTO photo_files (file_name, content, stored_at) VALUES (@name, @content, @now)",
+            ("@name", name), ("@content", photo.Bytes), ("@now", clock.NowMs));
     }
 
     public override async Task DeleteAsync(IEnumerable<string> names)
