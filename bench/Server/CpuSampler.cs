@@ -3,61 +3,63 @@ using System.Globalization;
 namespace KagemiServer.Bench;
 
 /// <summary>
-/// Where the cores went during a run, read from /proc once a second: the whole machine (which other
-/// work shares), the server processes, the PostgreSQL cluster and this load generator; and the most
-/// threads a server held, which climbs when requests block pool threads.
+/// Where the cores went while one setup ran, read from /proc and summed over its rounds: the whole
+/// machine (which other work shares), the setup's server processes, the PostgreSQL cluster and this
+/// load generator; and the most threads one server held, which climbs when requests block pool threads.
 /// </summary>
-internal sealed class CpuSampler : IAsyncDisposable
+internal sealed class CpuSampler : IDisposable
 {
-    private static readonly double TicksPerSecond = 100; // USER_HZ, 100 on every Linux build that matters here
+    private const double TicksPerSecond = 100; // USER_HZ, 100 on every Linux build that matters here
     private readonly List<int> servers;
     private readonly int postmaster;
-    private readonly CancellationTokenSource stop = new();
-    private readonly Task sampling;
-    private readonly (long Busy, long Total) machineAtStart = Machine();
-    private readonly long serversAtStart, postgresAtStart, selfAtStart;
-    private readonly DateTime startedAt = DateTime.UtcNow;
+    private readonly Timer threadSampling;
+    private (long Busy, long Total, long Servers, long Postgres, long Self, long At) started;
+    private long machineBusy, machineTotal, serverTicks, postgresTicks, selfTicks, elapsedMs;
+    private volatile bool running;
     private int maxThreads;
 
     public CpuSampler(IEnumerable<int> serverPids, int postgresPort)
     {
         servers = serverPids.ToList();
         postmaster = postgresPort > 0 ? Postmaster(postgresPort) : 0;
-        (serversAtStart, postgresAtStart, selfAtStart) = (Ticks(servers), Ticks(PostgresPids()), Ticks([Environment.ProcessId]));
-        sampling = Task.Run(SampleAsync);
-    }
-
-    public string Report { get; private set; } = "";
-
-    public async ValueTask DisposeAsync()
-    {
-        await stop.CancelAsync();
-        await sampling;
-        var seconds = (DateTime.UtcNow - startedAt).TotalSeconds;
-        var machine = Machine();
-        var busy = (double)(machine.Busy - machineAtStart.Busy) / Math.Max(1, machine.Total - machineAtStart.Total);
-        double Cores(long ticks) => ticks / TicksPerSecond / seconds;
-        var (ours, postgres, self) = (Cores(Ticks(servers) - serversAtStart), Cores(Ticks(PostgresPids()) - postgresAtStart),
-            Cores(Ticks([Environment.ProcessId]) - selfAtStart));
-        var others = busy * Environment.ProcessorCount - ours - postgres - self;
-        Report = string.Create(CultureInfo.InvariantCulture,
-            $"  cpu: machine {busy * 100:0}% busy of {Environment.ProcessorCount} cores; cores used by the servers {ours:0.0}, PostgreSQL {postgres:0.0}, "
-            + $"load generator {self:0.0}, other work on the machine {others:0.0}; most threads in one server {maxThreads}");
-        stop.Dispose();
-    }
-
-    private async Task SampleAsync()
-    {
-        try
+        threadSampling = new Timer(_ =>
         {
-            while (!stop.IsCancellationRequested)
-            {
-                foreach (var pid in servers) maxThreads = Math.Max(maxThreads, Threads(pid));
-                await Task.Delay(1000, stop.Token);
-            }
-        }
-        catch (OperationCanceledException) { }
+            if (running) foreach (var pid in servers) maxThreads = Math.Max(maxThreads, Threads(pid));
+        }, null, 0, 1000);
     }
+
+    public void Resume()
+    {
+        var (busy, total) = Machine();
+        started = (busy, total, Ticks(servers), Ticks(PostgresPids()), Ticks([Environment.ProcessId]), Environment.TickCount64);
+        running = true;
+    }
+
+    public void Pause()
+    {
+        running = false;
+        var (busy, total) = Machine();
+        machineBusy += busy - started.Busy;
+        machineTotal += total - started.Total;
+        serverTicks += Ticks(servers) - started.Servers;
+        postgresTicks += Ticks(PostgresPids()) - started.Postgres;
+        selfTicks += Ticks([Environment.ProcessId]) - started.Self;
+        elapsedMs += Environment.TickCount64 - started.At;
+    }
+
+    public string Report()
+    {
+        var seconds = Math.Max(elapsedMs, 1) / 1000.0;
+        var busy = (double)machineBusy / Math.Max(1, machineTotal);
+        double Cores(long ticks) => ticks / TicksPerSecond / seconds;
+        var (ours, postgres, self) = (Cores(serverTicks), Cores(postgresTicks), Cores(selfTicks));
+        var others = busy * Environment.ProcessorCount - ours - postgres - self;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"  cpu: machine {busy * 100:0}% busy of {Environment.ProcessorCount} cores; cores used by the servers {ours:0.0}, PostgreSQL {postgres:0.0}, "
+            + $"load generator {self:0.0}, other work on the machine {Math.Max(0, others):0.0}; most threads in one server {maxThreads}");
+    }
+
+    public void Dispose() => threadSampling.Dispose();
 
     private List<int> PostgresPids() => postmaster == 0 ? [] :
         [postmaster, .. Directory.EnumerateDirectories("/proc").Select(d => int.TryParse(Path.GetFileName(d), out var pid) ? pid : 0)
@@ -77,6 +79,7 @@ internal sealed class CpuSampler : IAsyncDisposable
         return 0;
     }
 
+    /// <summary>Busy and total time of all cores; waiting for the disk counts as idle.</summary>
     private static (long Busy, long Total) Machine()
     {
         var cpu = File.ReadLines("/proc/stat").First().Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(long.Parse).ToArray();
@@ -85,6 +88,7 @@ internal sealed class CpuSampler : IAsyncDisposable
         return (total - idle, total);
     }
 
+    /// <summary>User and system time of the processes, all their threads included.</summary>
     private static long Ticks(IEnumerable<int> pids) => pids.Sum(pid =>
     {
         var fields = StatFields(pid);

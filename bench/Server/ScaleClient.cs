@@ -23,6 +23,12 @@ internal sealed class ScaleClient(IReadOnlyList<Uri> servers, ServerOptions opti
     public Dictionary<string, List<long>> Latencies { get; } = Kinds.ToDictionary(k => k, _ => new List<long>(4096));
     public Dictionary<string, long> Errors { get; } = Kinds.ToDictionary(k => k, _ => 0L);
 
+    /// <summary>Drops what the warm-up measured.</summary>
+    public void Forget()
+    {
+        foreach (var kind in Kinds) (Latencies[kind], Errors[kind]) = (new List<long>(4096), 0);
+    }
+
     public async Task SignUpAsync() =>
         userCode = (await SendAsync(Post("/api/users", new { }))).GetProperty("user").GetProperty("user_code").GetString()!;
 

@@ -18,9 +18,6 @@ internal abstract class Database : IDisposable
     /// <summary>Runs a read on a pooled connection; the work must finish its readers before it ends.</summary>
     public abstract Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work);
 
-    /// <summary>A read that holds its thread while it waits: for start-up and rarely read pages, never on a busy path.</summary>
-    public abstract T Read<T>(Func<DbConnection, T> work);
-
     /// <summary>Runs work as one transaction; it commits when the work ends and rolls back when it throws.</summary>
     public abstract Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work);
 

@@ -19,7 +19,11 @@ internal sealed partial class PostgresDatabase : Database
     public PostgresDatabase(string connectionString)
     {
         var builder = new NpgsqlDataSourceBuilder(connectionString);
-        builder.ConnectionStringBuilder.ApplicationName ??= "KagemiServer";
+        var settings = builder.ConnectionStringBuilder;
+        settings.ApplicationName ??= "KagemiServer";
+        // The server sends the same few statements over and over: prepared once per connection, PostgreSQL
+        // skips parsing and planning them each time. An operator's own "Max Auto Prepare" stands.
+        if (settings.MaxAutoPrepare == 0) settings.MaxAutoPrepare = 64;
         source = builder.Build();
     }
 
@@ -27,12 +31,6 @@ internal sealed partial class PostgresDatabase : Database
     {
         await using var connection = await source.OpenConnectionAsync().ConfigureAwait(false);
         return await work(connection).ConfigureAwait(false);
-    }
-
-    public override T Read<T>(Func<DbConnection, T> work)
-    {
-        using var connection = source.OpenConnection();
-        return work(connection);
     }
 
     public override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work)

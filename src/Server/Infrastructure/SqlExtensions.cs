@@ -3,9 +3,9 @@ using System.Data.Common;
 namespace KagemiServer.Infrastructure;
 
 /// <summary>
-/// Parameterised SQL in one line; values only ever travel as parameters. Requests use the async
-/// forms, which on PostgreSQL give the pool thread back while the database works; the blocking
-/// forms are for start-up and the few pages that are read rarely.
+/// Parameterised SQL in one line; values only ever travel as parameters. Everything is async, so that
+/// on PostgreSQL a request gives its pool thread back while the database works (and Npgsql's
+/// multiplexing, which refuses blocking calls, may be switched on); only SQLite's own set-up blocks.
 /// </summary>
 internal static class SqlExtensions
 {
@@ -27,31 +27,6 @@ internal static class SqlExtensions
     {
         using var command = connection.Command(sql, args);
         return command.ExecuteNonQuery();
-    }
-
-    public static long Count(this DbConnection connection, string sql, params (string Name, object? Value)[] args)
-    {
-        using var command = connection.Command(sql, args);
-        return Convert.ToInt64(command.ExecuteScalar() ?? 0L);
-    }
-
-    public static List<T> Query<T>(this DbConnection connection, string sql, Func<DbDataReader, T> map,
-        params (string Name, object? Value)[] args)
-    {
-        using var command = connection.Command(sql, args);
-        using var reader = command.ExecuteReader();
-        var rows = new List<T>();
-        while (reader.Read()) rows.Add(map(reader));
-        return rows;
-    }
-
-    /// <summary>The first row, or the default when there is none.</summary>
-    public static T? First<T>(this DbConnection connection, string sql, Func<DbDataReader, T> map,
-        params (string Name, object? Value)[] args)
-    {
-        using var command = connection.Command(sql, args);
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? map(reader) : default;
     }
 
     public static async Task<int> ExecuteAsync(this DbConnection connection, string sql, params (string Name, object? Value)[] args)

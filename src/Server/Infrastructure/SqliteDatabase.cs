@@ -45,13 +45,6 @@ internal sealed class SqliteDatabase : Database
         finally { ReturnReader(connection); }
     }
 
-    public override T Read<T>(Func<DbConnection, T> work)
-    {
-        var connection = RentReader();
-        try { return work(connection); }
-        finally { ReturnReader(connection); }
-    }
-
     public override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work)
     {
         await writeGate.WaitAsync().ConfigureAwait(false);
@@ -84,10 +77,10 @@ internal sealed class SqliteDatabase : Database
 
     public override string Translate(string migration) => migration;
 
-    public override Task<bool> AnswersAsync(CancellationToken cancellation)
+    public override async Task<bool> AnswersAsync(CancellationToken cancellation)
     {
-        try { return Task.FromResult(Read(c => c.Count("SELECT 1")) == 1); }
-        catch (Exception e) when (e is SqliteException or ObjectDisposedException) { return Task.FromResult(false); }
+        try { return await ReadAsync(c => c.CountAsync("SELECT 1")) == 1; }
+        catch (Exception e) when (e is SqliteException or ObjectDisposedException) { return false; }
     }
 
     public override void Dispose()

@@ -11,7 +11,7 @@ internal static class SeedLoader
 
     public static async Task LoadIfEmptyAsync(Database database, string path)
     {
-        if (database.Read(c => c.Count("SELECT COUNT(*) FROM master_swords")) > 0) return;
+        if (await database.ReadAsync(c => c.CountAsync("SELECT COUNT(*) FROM master_swords")) > 0) return;
         var seed = Read(path);
         await database.WriteAsync(async c =>
         {
