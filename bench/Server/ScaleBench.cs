@@ -38,6 +38,7 @@ internal static class ScaleBench
             {
                 Print(name, kinds, rounds * Round.TotalSeconds, rounds);
                 Console.WriteLine(setup.CpuReport());
+                foreach (var error in setup.FirstErrors()) Console.WriteLine(error);
             }
             var sqliteNotes = results[0].Kinds["note"].PerSecond;
             var scaledNotes = results[2].Kinds["note"].PerSecond;

@@ -87,6 +87,10 @@ internal sealed class ScaleSetup : IAsyncDisposable
 
     public string CpuReport() => cpu.Report();
 
+    public IEnumerable<string> FirstErrors() =>
+        ScaleClient.Kinds.Select(k => visitors.Select(v => v.FirstError.GetValueOrDefault(k)).FirstOrDefault(e => e != null) is { } e ? $"  first {k} error: {e}" : null)
+            .OfType<string>();
+
     public async ValueTask DisposeAsync()
     {
         cpu.Dispose();
