@@ -1,16 +1,17 @@
-using System.Diagnostics;
 using System.Globalization;
-using Npgsql;
 
 namespace KagemiServer.Bench;
 
 /// <summary>
-/// The server beyond one machine: 100 simulated visitors on SQLite with one server process, then on
-/// PostgreSQL with one and with three processes behind a round-robin client, in one run. Each server
-/// runs alone as its own process (dotnet KagemiServer.dll), on loopback, with request logs off.
+/// The server beyond one machine: 100 simulated visitors on SQLite with one server process, and on
+/// PostgreSQL with one and with three processes behind a round-robin client, in one run. The three
+/// setups run by turns in rounds of <see cref="Round"/>, so that a burst of other work on a shared
+/// machine weighs on all of them alike rather than on whichever ran at the time.
 /// </summary>
 internal static class ScaleBench
 {
+    private static readonly TimeSpan Round = TimeSpan.FromSeconds(5);
+
     public static async Task<int> RunAsync(int clients, int seconds, string folder)
     {
         var postgres = Environment.GetEnvironmentVariable("KAGEMI_TEST_POSTGRESQL");
@@ -20,89 +21,47 @@ internal static class ScaleBench
             return 2;
         }
         var options = ServerOptions.Load(Path.Combine(AppContext.BaseDirectory, ServerOptions.FileName));
-        var results = new List<(string Name, Dictionary<string, Summary> Kinds)>();
-        foreach (var (name, processes, onPostgres) in new[] { ("SQLite, 1 process", 1, false), ("PostgreSQL, 1 process", 1, true), ("PostgreSQL, 3 processes", 3, true) })
+        var setups = new List<ScaleSetup>();
+        try
         {
-            var environment = new Dictionary<string, string>
+            setups.Add(await ScaleSetup.StartAsync("SQLite, 1 process", 1, null, folder, options, clients));
+            setups.Add(await ScaleSetup.StartAsync("PostgreSQL, 1 process", 1, postgres, folder, options, clients));
+            setups.Add(await ScaleSetup.StartAsync("PostgreSQL, 3 processes", 3, postgres, folder, options, clients));
+            foreach (var setup in setups) await setup.RunRoundAsync(TimeSpan.FromSeconds(2), warmUp: true);
+            var rounds = Math.Max(1, (int)Math.Ceiling(seconds / Round.TotalSeconds));
+            for (var round = 0; round < rounds; round++)
+                foreach (var setup in setups)
+                    await setup.RunRoundAsync(Round);
+
+            var results = setups.Select(s => (s.Name, Kinds: s.Kinds())).ToList();
+            foreach (var (setup, (name, kinds)) in setups.Zip(results))
             {
-                ["KAGEMI_SERVER_ADDRESS"] = "http://127.0.0.1:0",
-                ["KAGEMI_SERVER_DATABASE_FILE"] = Path.Combine(folder, $"scale-{results.Count}.db"),
-                ["KAGEMI_SERVER_LOGGING__LOGLEVEL__MICROSOFT.ASPNETCORE.HTTPLOGGING"] = "Warning",
-            };
-            string? schema = null;
-            if (onPostgres)
-            {
-                schema = "bench_" + Guid.NewGuid().ToString("N");
-                await ExecuteAsync(postgres, $"CREATE SCHEMA {schema}");
-                environment["KAGEMI_SERVER_POSTGRESQL_CONNECTION"] = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema, MaxPoolSize = 200 }.ToString();
-                environment["KAGEMI_SERVER_LINKAGE_HANDOUT_KEY"] = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
-                environment["KAGEMI_SERVER_PHOTO_STORE"] = ServerOptions.PhotosInDatabase;
+                Print(name, kinds, rounds * Round.TotalSeconds, rounds);
+                Console.WriteLine(setup.CpuReport());
+                foreach (var error in setup.FirstErrors()) Console.WriteLine(error);
             }
-            var servers = new List<ServerAlone>();
-            try
-            {
-                servers.AddRange(await Task.WhenAll(Enumerable.Range(0, processes).Select(_ => ServerAlone.StartAsync(environment))));
-                var kinds = await LoadAsync(servers.Select(s => s.Address).ToList(), options, clients, seconds);
-                results.Add((name, kinds));
-                Print(name, kinds, seconds);
-            }
-            finally
-            {
-                servers.ForEach(s => s.Dispose());
-                if (schema != null) await ExecuteAsync(postgres, $"DROP SCHEMA {schema} CASCADE");
-            }
+            var sqliteNotes = results[0].Kinds["note"].PerSecond;
+            var scaledNotes = results[2].Kinds["note"].PerSecond;
+            var worstP99 = results[2].Kinds.Values.Max(k => k.P99Ms);
+            var errors = results.Sum(r => r.Kinds.Values.Sum(k => k.Errors));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"note writes per second, PostgreSQL with 3 processes / SQLite with 1: {scaledNotes / Math.Max(sqliteNotes, 0.001):0.00} (goal at least 2: {(scaledNotes >= 2 * sqliteNotes ? "met" : "missed")})"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"worst p99 with 3 processes: {worstP99:0.0} ms (goal under 100 ms: {(worstP99 < 100 ? "met" : "missed")})"));
+            Console.WriteLine($"errors in all runs: {errors} (goal 0: {(errors == 0 ? "met" : "missed")})");
+            return errors == 0 ? 0 : 1;
         }
-
-        var sqliteNotes = results[0].Kinds["note"].PerSecond;
-        var scaledNotes = results[2].Kinds["note"].PerSecond;
-        var worstP99 = results[2].Kinds.Values.Max(k => k.P99Ms);
-        var errors = results.Sum(r => r.Kinds.Values.Sum(k => k.Errors));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"note writes per second, PostgreSQL with 3 processes / SQLite with 1: {scaledNotes / Math.Max(sqliteNotes, 0.001):0.00} (goal at least 2: {(scaledNotes >= 2 * sqliteNotes ? "met" : "missed")})"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"worst p99 with 3 processes: {worstP99:0.0} ms (goal under 100 ms: {(worstP99 < 100 ? "met" : "missed")})"));
-        Console.WriteLine($"errors in all runs: {errors} (goal 0: {(errors == 0 ? "met" : "missed")})");
-        return errors == 0 ? 0 : 1;
+        finally
+        {
+            foreach (var setup in setups) await setup.DisposeAsync();
+        }
     }
 
-    private static async Task<Dictionary<string, Summary>> LoadAsync(List<Uri> servers, ServerOptions options, int clients, int seconds)
+    private static void Print(string name, Dictionary<string, KindSummary> kinds, double seconds, int rounds)
     {
-        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, UseCookies = false };
-        using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
-        var visitors = Enumerable.Range(0, clients).Select(_ => new ScaleClient(servers, options, http)).ToList();
-        await Task.WhenAll(visitors.Select(v => v.SignUpAsync()));
-        var clock = Stopwatch.StartNew();
-        var until = Stopwatch.GetTimestamp() + seconds * Stopwatch.Frequency;
-        await Task.WhenAll(visitors.Select(v => Task.Run(() => v.RunAsync(until))));
-        var elapsed = clock.Elapsed.TotalSeconds;
-        return ScaleClient.Kinds.ToDictionary(k => k, k => new Summary(
-            visitors.SelectMany(v => v.Latencies[k]).Order().ToArray(), visitors.Sum(v => v.Errors[k]), elapsed));
-    }
-
-    private static void Print(string name, Dictionary<string, Summary> kinds, int seconds)
-    {
-        Console.WriteLine($"{name}, {seconds} s:");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}, {seconds:0} s in {rounds} rounds:"));
         foreach (var (kind, s) in kinds)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {kind,-8} {s.Count,8} requests {s.PerSecond,8:0} req/s  p50 {s.P50Ms,7:0.00} ms  p99 {s.P99Ms,7:0.00} ms  {s.Errors} errors"));
-    }
-
-    private static async Task ExecuteAsync(string connection, string sql)
-    {
-        await using var c = new NpgsqlConnection(connection);
-        await c.OpenAsync();
-        await using var command = new NpgsqlCommand(sql, c);
-        await command.ExecuteNonQueryAsync();
-    }
-
-    private sealed record Summary(long[] Latencies, long Errors, double Seconds)
-    {
-        public long Count => Latencies.Length;
-        public double PerSecond => (Count - Errors) / Seconds;
-        public double P50Ms => At(0.50);
-        public double P99Ms => At(0.99);
-
-        private double At(double p) => Latencies.Length == 0 ? 0
-            : Latencies[Math.Min(Latencies.Length - 1, (int)(p * Latencies.Length))] * 1000.0 / Stopwatch.Frequency;
     }
 }

@@ -23,6 +23,16 @@ internal sealed class ScaleClient(IReadOnlyList<Uri> servers, ServerOptions opti
     public Dictionary<string, List<long>> Latencies { get; } = Kinds.ToDictionary(k => k, _ => new List<long>(4096));
     public Dictionary<string, long> Errors { get; } = Kinds.ToDictionary(k => k, _ => 0L);
 
+    /// <summary>The first failure of each kind, so that a run with errors says what they were.</summary>
+    public Dictionary<string, string> FirstError { get; } = new();
+
+    /// <summary>Drops what the warm-up measured.</summary>
+    public void Forget()
+    {
+        foreach (var kind in Kinds) (Latencies[kind], Errors[kind]) = (new List<long>(4096), 0);
+        FirstError.Clear();
+    }
+
     public async Task SignUpAsync() =>
         userCode = (await SendAsync(Post("/api/users", new { }))).GetProperty("user").GetProperty("user_code").GetString()!;
 
@@ -45,7 +55,11 @@ internal sealed class ScaleClient(IReadOnlyList<Uri> servers, ServerOptions opti
     {
         var started = Stopwatch.GetTimestamp();
         try { await call(); }
-        catch (Exception e) when (e is HttpRequestException or InvalidOperationException or TaskCanceledException or JsonException) { Errors[kind]++; }
+        catch (Exception e) when (e is HttpRequestException or InvalidOperationException or TaskCanceledException or JsonException)
+        {
+            Errors[kind]++;
+            FirstError.TryAdd(kind, e.Message.Length > 300 ? e.Message[..300] : e.Message);
+        }
         Latencies[kind].Add(Stopwatch.GetTimestamp() - started);
     }
 

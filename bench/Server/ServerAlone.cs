@@ -15,6 +15,8 @@ internal sealed class ServerAlone : IDisposable
 
     public Uri Address { get; }
 
+    public int ProcessId => process.Id;
+
     public static async Task<ServerAlone> StartAsync(Dictionary<string, string> environment)
     {
         var info = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "KagemiServer.dll")])

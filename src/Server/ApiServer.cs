@@ -43,6 +43,7 @@ public static class ApiServer
             var clock = new ServerClock(options.Clock);
             var photos = PhotoStore.Open(options, database, clock);
             await photos.RemoveUnknownAsync(database);
+            var catalog = await CatalogList.LoadAsync(database);
 
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
             {
@@ -82,10 +83,11 @@ public static class ApiServer
             builder.Services
                 .AddSingleton(options)
                 .AddSingleton(database)
+                .AddSingleton<MaintenanceSwitch>()
                 .AddSingleton(photos)
                 .AddSingleton(clock)
                 .AddSingleton<PublicAddress>()
-                .AddSingleton<CatalogList>()
+                .AddSingleton(catalog)
                 .AddSingleton<PasswordHashing>()
                 .AddSingleton<LinkageHandouts>();
 

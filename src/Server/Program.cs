@@ -61,8 +61,8 @@ public static class Program
             return 2;
         }
         Console.WriteLine(args[1] == "on"
-            ? "Maintenance is on: every server process on this database answers API calls with the maintenance status."
-            : "Maintenance is off: the API answers again (a process whose own maintenance setting is on stays in maintenance).");
+            ? "Maintenance is on: within a second every server process on this database answers API calls with the maintenance status."
+            : "Maintenance is off: within a second the API answers again (a process whose own maintenance setting is on stays in maintenance).");
         return 0;
     }
 
@@ -80,7 +80,7 @@ public static class Program
         app.UseNoSniff();
         app.UseBasicCredentials(options);
         app.UseApiErrors();
-        app.UseMaintenanceSwitch(options, database);
+        app.UseMaintenanceSwitch(options, app.Services.GetRequiredService<MaintenanceSwitch>());
 
         var api = app.MapGroup("/api");
         api.MapAccounts();          // users, otid, login; and, signed in: logout, users/me, users/{user_code}

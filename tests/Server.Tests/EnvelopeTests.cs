@@ -1,4 +1,5 @@
 using System.Net;
+using KagemiServer.Infrastructure;
 
 namespace KagemiServer.Tests;
 
@@ -38,7 +39,7 @@ public class EnvelopeTests
         (await device.Post("/api/users")).ShouldFail(104, HttpStatusCode.ServiceUnavailable);
         (await device.Get("/api/master-swords")).ShouldFail(104, HttpStatusCode.ServiceUnavailable);
         Assert.Equal(HttpStatusCode.OK, (await device.Get("/front/news?category=3")).Http);
-        Assert.Equal(0, server.Count("users"));
+        Assert.Equal(0, await server.CountAsync("users"));
     }
 
     [Fact]
@@ -53,13 +54,23 @@ public class EnvelopeTests
         {
             var (exitCode, output) = await ServerProcess.RunToEndAsync(first.Options.DatabaseFile, first.DatabaseVariables(), "maintenance", command);
             Assert.True(exitCode == 0, output);
+            // Each process reads the switch again once its last reading is a second old.
             foreach (var device in new[] { one, other })
-            {
-                var reply = await device.Post("/api/users");
-                Assert.Equal(status, reply.Status);
-            }
+                Assert.Equal(status, await StatusOnceSettledAsync(device, status));
         }
-        Assert.Equal(2, first.Count("users"));
+        Assert.True(await first.CountAsync("users") >= 2);
+    }
+
+    /// <summary>The status of a call, asked again until it is the one expected or the switch's freshness has passed twice.</summary>
+    private static async Task<int> StatusOnceSettledAsync(Device device, int expected)
+    {
+        var until = DateTime.UtcNow + 2 * MaintenanceSwitch.FreshFor + TimeSpan.FromSeconds(1);
+        while (true)
+        {
+            var status = (await device.Post("/api/users")).Status;
+            if (status == expected || DateTime.UtcNow > until) return status;
+            await Task.Delay(50);
+        }
     }
 
     [Fact]

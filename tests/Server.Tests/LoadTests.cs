@@ -27,6 +27,6 @@ public class LoadTests
         var owned = await Task.WhenAll(clients).WaitAsync(deadline.Token);
 
         Assert.All(owned, count => Assert.Equal(4, count));
-        Assert.Equal(Clients, server.Count("users"));
+        Assert.Equal(Clients, await server.CountAsync("users"));
     }
 }

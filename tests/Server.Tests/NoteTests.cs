@@ -52,7 +52,7 @@ public class NoteTests
 
         (await device.Delete($"/api/user-appreciation-notes/{id}")).ShouldSucceed();
         Assert.Empty((await device.Get("/api/user-appreciation-notes?offset=1&limit=999")).Result.Items("user_appreciation_notes"));
-        Assert.Equal(0, server.StoredPhotos());
+        Assert.Equal(0, await server.StoredPhotosAsync());
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public class NoteTests
 
         (await device.Upload($"/api/user-appreciation-notes/{id}", [("method", "PUT"), ("title", "t"), ("body", "b")], ("image1", Photos.Jpeg(fill: 0x22)))).ShouldSucceed();
 
-        Assert.Equal(1, server.StoredPhotos());
+        Assert.Equal(1, await server.StoredPhotosAsync());
     }
 
     [Fact]
@@ -76,14 +76,14 @@ public class NoteTests
         (await device.Upload("/api/user-appreciation-notes", NewNote(), ("image1", Photos.Jpeg()))).ShouldSucceed();
         var now = server.Clock.GetUtcNow().ToUnixTimeMilliseconds();
         foreach (var (name, age) in new[] { ("0123456789abcdef0123456789abcdef.jpg", TimeSpan.FromHours(2)), ("fedcba9876543210fedcba9876543210.png", TimeSpan.FromMinutes(1)) })
-            await server.Running.Database.WriteAsync(c => c.Execute("INSERT INTO photo_files (file_name, content, stored_at) VALUES (@name, @content, @at)",
+            await server.Running.Database.WriteAsync(c => c.ExecuteAsync("INSERT INTO photo_files (file_name, content, stored_at) VALUES (@name, @content, @at)",
                 ("@name", name), ("@content", new byte[] { 1 }), ("@at", now - (long)age.TotalMilliseconds)));
 
         await using var restarted = await server.StartBesideAsync();
 
-        Assert.Equal(["fedcba9876543210fedcba9876543210.png"], restarted.Running.Database.Read(c => c.Query(
+        Assert.Equal(["fedcba9876543210fedcba9876543210.png"], await restarted.Running.Database.ReadAsync(c => c.QueryAsync(
             "SELECT file_name FROM photo_files p WHERE NOT EXISTS (SELECT 1 FROM note_photos n WHERE n.file_name = p.file_name)", r => r.GetString(0))));
-        Assert.Equal(2, restarted.StoredPhotos());
+        Assert.Equal(2, await restarted.StoredPhotosAsync());
     }
 
     public static TheoryData<string, int, HttpStatusCode, string> RefusedUploads => new()
@@ -125,8 +125,8 @@ public class NoteTests
         var reply = (await device.Upload("/api/user-appreciation-notes", fields, files)).ShouldFail(status, http);
 
         Assert.Contains(says, reply.Message);
-        Assert.Equal(0, server.Count("notes"));
-        Assert.Equal(0, server.StoredPhotos());
+        Assert.Equal(0, await server.CountAsync("notes"));
+        Assert.Equal(0, await server.StoredPhotosAsync());
     }
 
     [Theory]
@@ -154,8 +154,8 @@ public class NoteTests
             .ShouldFail(100, HttpStatusCode.BadRequest);
 
         Assert.Contains("cut short", reply.Message);
-        Assert.Equal(0, server.Count("notes"));
-        Assert.Equal(0, server.StoredPhotos());
+        Assert.Equal(0, await server.CountAsync("notes"));
+        Assert.Equal(0, await server.StoredPhotosAsync());
     }
 
     public static TheoryData<string, string, string> UnstorableTexts => new()
@@ -185,7 +185,7 @@ public class NoteTests
         };
 
         Assert.All(replies, r => Assert.Contains(says, r.ShouldFail(100, HttpStatusCode.BadRequest).Message));
-        Assert.Equal(0, server.Count("notes"));
+        Assert.Equal(0, await server.CountAsync("notes"));
         var otid = (await device.Post("/api/otid")).Result.Text("otid");
         Assert.Equal("", (await device.Post("/api/login", Device.Login(device.UserCode, otid))).Result.Text("nickname"));
     }
@@ -226,7 +226,7 @@ public class NoteTests
         var id = (await device.Get("/api/user-appreciation-notes")).Result.Items("user_appreciation_notes").Single().Long("id");
         var note = (await device.Get($"/api/user-appreciation-notes/{id}")).Result;
         Assert.Equal((nickname, text + "\n" + text), (note.Text("title"), note.Text("body")));
-        Assert.Equal(1, server.Count("users"));
+        Assert.Equal(1, await server.CountAsync("users"));
     }
 
     [Fact]

@@ -20,11 +20,11 @@ public class SchemaTests
             // Three servers starting together on one new database: the migrations run once.
             await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => Migrator.MigrateAsync(postgres)));
 
-            var fromSqlite = sqlite.Read(c => c.Query("""
+            var fromSqlite = await sqlite.ReadAsync(c => c.QueryAsync("""
                 SELECT m.name, p.name, p.type, p."notnull", p.pk FROM sqlite_master m JOIN pragma_table_info(m.name) p
                 WHERE m.type = 'table' AND m.name NOT LIKE 'sqlite_%'
                 """, r => new Column(r.GetString(0), r.GetString(1), Kind(r.GetString(2)), r.GetInt64(3) == 1 || r.GetInt64(4) > 0, r.GetInt64(4) > 0)));
-            var fromPostgres = postgres.Read(c => c.Query("""
+            var fromPostgres = await postgres.ReadAsync(c => c.QueryAsync("""
                 SELECT c.table_name, c.column_name, c.data_type, c.is_nullable = 'NO',
                        EXISTS (SELECT 1 FROM information_schema.table_constraints t
                                JOIN information_schema.key_column_usage k ON k.constraint_name = t.constraint_name AND k.table_schema = t.table_schema
@@ -38,7 +38,7 @@ public class SchemaTests
             Assert.Contains(new Column("notes", "user_id", "integer", true, false), fromPostgres);
             Assert.Contains(new Column("linkages", "hash", "bytes", true, false), fromPostgres);
             var last = Migrator.Scripts().Last().Number;
-            Assert.Equal((last, last), (sqlite.Read(sqlite.SchemaVersion), postgres.Read(postgres.SchemaVersion)));
+            Assert.Equal((last, last), (await sqlite.ReadAsync(sqlite.SchemaVersionAsync), await postgres.ReadAsync(postgres.SchemaVersionAsync)));
         }
         finally
         {

@@ -65,7 +65,7 @@ public class SignInTests
         Assert.StartsWith("Basic", reply.Headers.WwwAuthenticate.ToString());
         Assert.Equal("1.0.0", reply.Header("Min-Version"));
         await device.SignUpAsync();
-        Assert.Equal(1, server.Count("users"));
+        Assert.Equal(1, await server.CountAsync("users"));
     }
 
     [Fact]

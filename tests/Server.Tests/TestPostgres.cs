@@ -25,7 +25,8 @@ internal static class TestPostgres
             using var command = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
             command.ExecuteNonQuery();
         }
-        return new NpgsqlConnectionStringBuilder(Connection) { SearchPath = schema }.ToString();
+        // Multiplexed, as the README advises for many devices: Npgsql then refuses any blocking call, so the suite would show one left in the server.
+        return new NpgsqlConnectionStringBuilder(Connection) { SearchPath = schema, Multiplexing = true }.ToString();
     }
 
     public static void DropSchema(string connectionString)

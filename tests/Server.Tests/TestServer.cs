@@ -33,8 +33,8 @@ internal sealed class TestServer : IAsyncDisposable
     public ServerOptions Options { get; }
     public ManualClock Clock => (ManualClock)Options.Clock;
     /// <summary>The photos the store holds, named by a note or not.</summary>
-    public long StoredPhotos() => Options.PhotoStore == ServerOptions.PhotosInDatabase
-        ? Count("photo_files")
+    public async Task<long> StoredPhotosAsync() => Options.PhotoStore == ServerOptions.PhotosInDatabase
+        ? await CountAsync("photo_files")
         : Directory.GetFiles(Options.PhotoDirectory).Length;
 
     public static async Task<TestServer> StartAsync(Action<ServerOptions>? configure = null)
@@ -76,7 +76,7 @@ internal sealed class TestServer : IAsyncDisposable
     };
 
     /// <summary>The rows of a table, counted by the running server's own database.</summary>
-    public long Count(string table) => Running.Database.Read(c => c.Count($"SELECT COUNT(*) FROM {table}"));
+    public Task<long> CountAsync(string table) => Running.Database.ReadAsync(c => c.CountAsync($"SELECT COUNT(*) FROM {table}"));
 
     /// <summary>A device with the build's credentials and its own device code.</summary>
     public Device NewDevice(string? deviceCode = null, System.Net.IPAddress? from = null) =>

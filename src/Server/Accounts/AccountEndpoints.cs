@@ -27,7 +27,7 @@ internal static class AccountEndpoints
     private static async Task<IResult> CreateUser(HttpContext http, Database database, ServerClock clock)
     {
         var device = DeviceCode.Of(http);
-        var user = await database.WriteAsync(c =>
+        var user = await database.WriteAsync(async c =>
         {
             var now = clock.NowMs;
             string code;
@@ -36,11 +36,11 @@ internal static class AccountEndpoints
             do
             {
                 code = Secrets.NewCode();
-                id = c.First("INSERT INTO users (user_code, device_code, created_at) VALUES (@code, @device, @now) ON CONFLICT DO NOTHING RETURNING id",
+                id = await c.FirstAsync("INSERT INTO users (user_code, device_code, created_at) VALUES (@code, @device, @now) ON CONFLICT DO NOTHING RETURNING id",
                     r => (long?)r.GetInt64(0), ("@code", code), ("@device", device), ("@now", now));
             }
             while (id == null);
-            c.Execute("""
+            await c.ExecuteAsync("""
                 INSERT INTO user_purchase_benefits (user_id, master_purchase_benefit_id, granted_at)
                 SELECT @user, id, @now FROM master_purchase_benefits WHERE granted_at_start = 1 ORDER BY id
                 """, ("@user", id), ("@now", now));
@@ -53,13 +53,12 @@ internal static class AccountEndpoints
     {
         var device = DeviceCode.Of(http);
         var otid = Secrets.NewToken();
-        await database.WriteAsync(c =>
-        {
-            var now = clock.NowMs;
-            c.Execute("DELETE FROM one_time_ids WHERE expires_at <= @now", ("@now", now));
-            c.Execute("INSERT INTO one_time_ids (otid_hash, device_code, expires_at) VALUES (@hash, @device, @expires)",
-                ("@hash", Secrets.Sha256(otid)), ("@device", device), ("@expires", now + options.OneTimeIdLifetimeSeconds * 1000L));
-        });
+        var now = clock.NowMs;
+        // Two statements in one command: one round trip to the database.
+        await database.WriteAsync(c => c.ExecuteAsync("""
+            DELETE FROM one_time_ids WHERE expires_at <= @now;
+            INSERT INTO one_time_ids (otid_hash, device_code, expires_at) VALUES (@hash, @device, @expires)
+            """, ("@now", now), ("@hash", Secrets.Sha256(otid)), ("@device", device), ("@expires", now + options.OneTimeIdLifetimeSeconds * 1000L)));
         return Wire.Ok(new OneTimeIdResult("A one-time id was issued.", otid));
     }
 
@@ -73,32 +72,32 @@ internal static class AccountEndpoints
         var os = TextRules.Bounded(body.Os, "os", 256);
         var terminal = TextRules.Bounded(body.Terminal, "terminal", 256);
 
-        var result = await database.WriteAsync(c =>
+        var result = await database.WriteAsync(async c =>
         {
             var now = clock.NowMs;
-            var user = c.First("SELECT id, user_code, nickname FROM users WHERE user_code = @code AND device_code = @device",
+            var user = await c.FirstAsync("SELECT id, user_code, nickname FROM users WHERE user_code = @code AND device_code = @device",
                 r => new { Id = r.GetInt64(0), Code = r.GetString(1), Nickname = r.GetString(2) },
                 ("@code", code), ("@device", device));
             if (user == null)
                 throw new ApiProblem(ResultStatus.DeviceCodeMismatch, StatusCodes.Status403Forbidden,
                     "This user code is not bound to this device; log in with the code this device was given, or move the account here with a data linkage.");
 
-            var used = c.Execute("""
+            var used = await c.ExecuteAsync("""
                 UPDATE one_time_ids SET used_at = @now
                 WHERE otid_hash = @hash AND device_code = @device AND used_at IS NULL AND expires_at > @now
                 """, ("@now", now), ("@hash", Secrets.Sha256(otid)), ("@device", device));
             if (used == 0)
                 throw ApiProblem.NotSignedIn("The one-time id is unknown to this device, already used or expired; obtain a new one with POST /api/otid.");
 
-            c.Execute("""
+            // The session, and every sword of the catalog in the user's collection so that each can be chosen as the
+            // exhibition, in one round trip. "WHERE true" keeps SQLite from reading ON CONFLICT as part of the SELECT.
+            await c.ExecuteAsync("""
                 INSERT INTO sessions (device_code, user_id, opened_at, language, os, terminal)
                 VALUES (@device, @user, @now, @language, @os, @terminal)
                 ON CONFLICT (device_code) DO UPDATE SET user_id = excluded.user_id, opened_at = excluded.opened_at,
-                    language = excluded.language, os = excluded.os, terminal = excluded.terminal
+                    language = excluded.language, os = excluded.os, terminal = excluded.terminal;
+                INSERT INTO user_swords (user_id, master_sword_id) SELECT @user, id FROM master_swords WHERE true ON CONFLICT DO NOTHING
                 """, ("@device", device), ("@user", user.Id), ("@now", now), ("@language", language), ("@os", os), ("@terminal", terminal));
-            // "WHERE true" keeps SQLite from reading ON CONFLICT as part of the SELECT. Every sword of the catalog is in the user's collection, so that each can be chosen as the exhibition.
-            c.Execute("INSERT INTO user_swords (user_id, master_sword_id) SELECT @user, id FROM master_swords WHERE true ON CONFLICT DO NOTHING",
-                ("@user", user.Id));
             return new LoginResult("Logged in.", user.Code, user.Nickname);
         });
         return Wire.Ok(result);
@@ -107,14 +106,14 @@ internal static class AccountEndpoints
     private static async Task<IResult> Logout(HttpContext http, Database database)
     {
         var device = DeviceCode.Of(http);
-        await database.WriteAsync(c => c.Execute("DELETE FROM sessions WHERE device_code = @device", ("@device", device)));
+        await database.WriteAsync(c => c.ExecuteAsync("DELETE FROM sessions WHERE device_code = @device", ("@device", device)));
         return Wire.Ok("Logged out.");
     }
 
-    private static IResult Me(HttpContext http, Database database)
+    private static async Task<IResult> Me(HttpContext http, Database database)
     {
         var user = http.User();
-        var chosen = database.Read(c => SwordQueries.Chosen(c, user.Id));
+        var chosen = await database.ReadAsync(c => SwordQueries.ChosenAsync(c, user.Id));
         return Wire.Ok(new UsersMeResult(chosen == null ? "No sword is chosen." : "The chosen sword.", chosen));
     }
 
@@ -131,7 +130,7 @@ internal static class AccountEndpoints
             throw ApiProblem.Invalid($"\"language\" is {body.Language}; send the display language's index plus 1 (1 for Japanese).");
         var nickname = TextRules.Check(body.Nickname, "nickname", NicknameLimit);
 
-        await database.WriteAsync(c => c.Execute(
+        await database.WriteAsync(c => c.ExecuteAsync(
             "UPDATE users SET birthday = @birthday, language = @language, nickname = @nickname WHERE id = @user",
             ("@birthday", body.Birthday), ("@language", body.Language), ("@nickname", nickname), ("@user", user.Id)));
         return Wire.Ok("The profile was saved.");

@@ -8,10 +8,10 @@ internal static class BenefitEndpoints
     public static void MapBenefits(this RouteGroupBuilder signedIn) =>
         signedIn.MapGet("user-purchase-benefits", Vault);
 
-    private static IResult Vault(HttpContext http, Database database, PublicAddress address)
+    private static async Task<IResult> Vault(HttpContext http, Database database, PublicAddress address)
     {
         var user = http.User();
-        var items = database.Read(c => c.Query("""
+        var items = await database.ReadAsync(c => c.QueryAsync("""
             SELECT ub.id, b.id, b.name, b.detail, b.thumbnail_url, b.content_url, b.content_type
             FROM user_purchase_benefits ub JOIN master_purchase_benefits b ON b.id = ub.master_purchase_benefit_id
             WHERE ub.user_id = @user ORDER BY ub.id

@@ -15,24 +15,24 @@ internal abstract class Database : IDisposable
             ? new PostgresDatabase(options.PostgresqlConnection)
             : new SqliteDatabase(options.DatabasePath);
 
-    /// <summary>Runs a read on a pooled connection; the work must finish its readers before returning.</summary>
-    public abstract T Read<T>(Func<DbConnection, T> work);
+    /// <summary>Runs a read on a pooled connection; the work must finish its readers before it ends.</summary>
+    public abstract Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work);
 
-    /// <summary>Runs work as one transaction; it commits when the work returns and rolls back when it throws.</summary>
-    public abstract Task<T> WriteAsync<T>(Func<DbConnection, T> work);
+    /// <summary>Runs work as one transaction; it commits when the work ends and rolls back when it throws.</summary>
+    public abstract Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work);
 
-    public Task WriteAsync(Action<DbConnection> work) => WriteAsync(c => { work(c); return true; });
+    public Task WriteAsync(Func<DbConnection, Task> work) => WriteAsync(async c => { await work(c); return true; });
 
     /// <summary>
     /// Holds <paramref name="key"/> until the caller's write transaction ends, so that a read-then-write on
     /// that key (a count against a limit, a check for an empty table) cannot interleave with another's.
     /// </summary>
-    public abstract void Lock(DbConnection c, string key);
+    public abstract Task LockAsync(DbConnection c, string key);
 
     /// <summary>The number of the last migration applied; 0 for a new database.</summary>
-    public abstract long SchemaVersion(DbConnection c);
+    public abstract Task<long> SchemaVersionAsync(DbConnection c);
 
-    public abstract void SetSchemaVersion(DbConnection c, int number);
+    public abstract Task SetSchemaVersionAsync(DbConnection c, int number);
 
     /// <summary>A migration, written for SQLite, in this database's own words.</summary>
     public abstract string Translate(string migration);

@@ -12,14 +12,14 @@ internal static class Migrator
     public static async Task MigrateAsync(Database database)
     {
         var scripts = Scripts();
-        await database.WriteAsync(connection =>
+        await database.WriteAsync(async connection =>
         {
-            database.Lock(connection, "migrations");
-            var applied = database.SchemaVersion(connection);
+            await database.LockAsync(connection, "migrations");
+            var applied = await database.SchemaVersionAsync(connection);
             foreach (var (number, sql) in scripts.Where(s => s.Number > applied))
             {
-                connection.Execute(database.Translate(sql));
-                database.SetSchemaVersion(connection, number);
+                await connection.ExecuteAsync(database.Translate(sql));
+                await database.SetSchemaVersionAsync(connection, number);
             }
             if (applied > scripts.LastOrDefault().Number)
                 throw new InvalidOperationException(

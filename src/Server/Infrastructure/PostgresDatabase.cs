@@ -19,17 +19,21 @@ internal sealed partial class PostgresDatabase : Database
     public PostgresDatabase(string connectionString)
     {
         var builder = new NpgsqlDataSourceBuilder(connectionString);
-        builder.ConnectionStringBuilder.ApplicationName ??= "KagemiServer";
+        var settings = builder.ConnectionStringBuilder;
+        settings.ApplicationName ??= "KagemiServer";
+        // The server sends the same few statements over and over: prepared once per connection, PostgreSQL
+        // skips parsing and planning them each time. An operator's own "Max Auto Prepare" stands.
+        if (settings.MaxAutoPrepare == 0) settings.MaxAutoPrepare = 64;
         source = builder.Build();
     }
 
-    public override T Read<T>(Func<DbConnection, T> work)
+    public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
     {
-        using var connection = source.OpenConnection();
-        return work(connection);
+        await using var connection = await source.OpenConnectionAsync().ConfigureAwait(false);
+        return await work(connection).ConfigureAwait(false);
     }
 
-    public override async Task<T> WriteAsync<T>(Func<DbConnection, T> work)
+    public override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -37,7 +41,7 @@ internal sealed partial class PostgresDatabase : Database
             await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted).ConfigureAwait(false);
             try
             {
-                var result = work(connection);
+                var result = await work(connection).ConfigureAwait(false);
                 await transaction.CommitAsync().ConfigureAwait(false);
                 return result;
             }
@@ -48,19 +52,19 @@ internal sealed partial class PostgresDatabase : Database
         }
     }
 
-    public override void Lock(DbConnection c, string key) =>
-        c.Execute("SELECT pg_advisory_xact_lock(hashtextextended(@key, 0))", ("@key", key));
+    public override Task LockAsync(DbConnection c, string key) =>
+        c.ExecuteAsync("SELECT pg_advisory_xact_lock(hashtextextended(@key, 0))", ("@key", key));
 
-    public override long SchemaVersion(DbConnection c)
+    public override async Task<long> SchemaVersionAsync(DbConnection c)
     {
-        c.Execute("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
-        return c.Count("SELECT COALESCE(MAX(version), 0) FROM schema_version");
+        await c.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        return await c.CountAsync("SELECT COALESCE(MAX(version), 0) FROM schema_version");
     }
 
-    public override void SetSchemaVersion(DbConnection c, int number)
+    public override async Task SetSchemaVersionAsync(DbConnection c, int number)
     {
-        c.Execute("DELETE FROM schema_version");
-        c.Execute("INSERT INTO schema_version (version) VALUES (@number)", ("@number", number));
+        await c.ExecuteAsync("DELETE FROM schema_version");
+        await c.ExecuteAsync("INSERT INTO schema_version (version) VALUES (@number)", ("@number", number));
     }
 
     /// <summary>

@@ -15,7 +15,7 @@ internal static class Sessions
             var http = invocation.HttpContext;
             var device = DeviceCode.Of(http);
             var database = http.RequestServices.GetRequiredService<Database>();
-            var user = database.Read(c => c.First(
+            var user = await database.ReadAsync(c => c.FirstAsync(
                 "SELECT u.id, u.user_code FROM sessions s JOIN users u ON u.id = s.user_id WHERE s.device_code = @device",
                 r => new SignedInUser(r.GetInt64(0), r.GetString(1)), ("@device", device)));
             if (user == null)

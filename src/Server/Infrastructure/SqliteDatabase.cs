@@ -7,7 +7,8 @@ namespace KagemiServer.Infrastructure;
 /// <summary>
 /// The one SQLite file. Writes go one at a time through a single connection, each in its own
 /// immediate transaction, so writers never meet SQLite's busy state; reads share a small pool
-/// of connections and, thanks to WAL, never wait for a writer.
+/// of connections and, thanks to WAL, never wait for a writer. The driver's async calls run
+/// synchronously, which is fine for a local file: they never wait on a network.
 /// </summary>
 internal sealed class SqliteDatabase : Database
 {
@@ -37,14 +38,14 @@ internal sealed class SqliteDatabase : Database
         writer.Execute("PRAGMA journal_mode=WAL");
     }
 
-    public override T Read<T>(Func<DbConnection, T> work)
+    public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
     {
         var connection = RentReader();
-        try { return work(connection); }
+        try { return await work(connection).ConfigureAwait(false); }
         finally { ReturnReader(connection); }
     }
 
-    public override async Task<T> WriteAsync<T>(Func<DbConnection, T> work)
+    public override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work)
     {
         await writeGate.WaitAsync().ConfigureAwait(false);
         try
@@ -53,7 +54,7 @@ internal sealed class SqliteDatabase : Database
             writer.Execute("BEGIN IMMEDIATE");
             try
             {
-                var result = work(writer);
+                var result = await work(writer).ConfigureAwait(false);
                 writer.Execute("COMMIT");
                 return result;
             }
@@ -67,19 +68,19 @@ internal sealed class SqliteDatabase : Database
     }
 
     /// <summary>Nothing to do: BEGIN IMMEDIATE already makes every write transaction the only one.</summary>
-    public override void Lock(DbConnection c, string key) { }
+    public override Task LockAsync(DbConnection c, string key) => Task.CompletedTask;
 
-    public override long SchemaVersion(DbConnection c) => c.Count("PRAGMA user_version");
+    public override Task<long> SchemaVersionAsync(DbConnection c) => c.CountAsync("PRAGMA user_version");
 
     // PRAGMA takes no parameters; the number comes from our own resource name.
-    public override void SetSchemaVersion(DbConnection c, int number) => c.Execute($"PRAGMA user_version = {number}");
+    public override Task SetSchemaVersionAsync(DbConnection c, int number) => c.ExecuteAsync($"PRAGMA user_version = {number}");
 
     public override string Translate(string migration) => migration;
 
-    public override Task<bool> AnswersAsync(CancellationToken cancellation)
+    public override async Task<bool> AnswersAsync(CancellationToken cancellation)
     {
-        try { return Task.FromResult(Read(c => c.Count("SELECT 1")) == 1); }
-        catch (Exception e) when (e is SqliteException or ObjectDisposedException) { return Task.FromResult(false); }
+        try { return await ReadAsync(c => c.CountAsync("SELECT 1")) == 1; }
+        catch (Exception e) when (e is SqliteException or ObjectDisposedException) { return false; }
     }
 
     public override void Dispose()

@@ -30,13 +30,13 @@ internal static class LinkageEndpoints
         var hash = await hashing.HashAsync(password, salt, http.RequestAborted);
         var now = clock.NowMs;
         var expires = now + options.LinkagePasswordLifetimeMinutes * 60_000L;
-        await database.WriteAsync(c =>
+        await database.WriteAsync(async c =>
         {
-            c.Execute("""
+            await c.ExecuteAsync("""
                 INSERT INTO linkages (user_id, salt, hash, expires_at) VALUES (@user, @salt, @hash, @expires)
                 ON CONFLICT (user_id) DO UPDATE SET salt = excluded.salt, hash = excluded.hash, expires_at = excluded.expires_at
                 """, ("@user", user.Id), ("@salt", salt), ("@hash", hash), ("@expires", expires));
-            handouts.Hold(c, user.Id, password, now, expires);
+            await handouts.HoldAsync(c, user.Id, password, now, expires);
         });
         return Wire.Ok("A linkage password was issued; read it with GET /api/user-data-linkage.");
     }
@@ -58,14 +58,14 @@ internal static class LinkageEndpoints
 
         var now = clock.NowMs;
         // One transaction: the throttle's check and count, and the one-time id the attempt spends.
-        await database.WriteAsync(c =>
+        await database.WriteAsync(async c =>
         {
-            var wait = LinkageThrottle.TryCount(database, c, device, http.Connection.RemoteIpAddress, now);
+            var wait = await LinkageThrottle.TryCountAsync(database, c, device, http.Connection.RemoteIpAddress, now);
             if (wait > 0)
                 throw new ApiProblem(ResultStatus.RepeatHit, StatusCodes.Status429TooManyRequests,
                     $"Too many linkage attempts from this device or network; try again in {wait} seconds.") { RetryAfterSeconds = wait };
             // The app asks for a one-time id just before; each attempt spends one, so attempts need the device's own ids.
-            if (c.Execute("""
+            if (await c.ExecuteAsync("""
                     UPDATE one_time_ids SET used_at = @now
                     WHERE used_at IS NULL AND otid_hash = (SELECT otid_hash FROM one_time_ids
                         WHERE device_code = @device AND used_at IS NULL AND expires_at > @now ORDER BY expires_at DESC LIMIT 1)
@@ -73,21 +73,21 @@ internal static class LinkageEndpoints
                 throw ApiProblem.NotSignedIn("This device holds no unused one-time id; obtain one with POST /api/otid, then enter the id and password again.");
         });
 
-        var stored = database.Read(c => c.First("""
+        var stored = await database.ReadAsync(c => c.FirstAsync("""
             SELECT u.id, l.salt, l.hash, l.expires_at FROM users u JOIN linkages l ON l.user_id = u.id WHERE u.user_code = @code
             """, r => new { User = r.GetInt64(0), Salt = (byte[])r[1], Hash = (byte[])r[2], Expires = r.GetInt64(3) }, ("@code", code)));
         // An unknown id costs as much time as a known one, so the answer's timing tells nothing.
         var computed = await hashing.HashAsync(typed, stored?.Salt ?? decoySalt, http.RequestAborted);
         var valid = stored != null && stored.Expires > now && CryptographicOperations.FixedTimeEquals(computed, stored.Hash);
 
-        var user = valid ? await database.WriteAsync(c =>
+        var user = valid ? await database.WriteAsync(async c =>
         {
             // Spending the password in the same transaction keeps two devices from both taking the account.
-            if (c.Execute("DELETE FROM linkages WHERE user_id = @user AND hash = @hash", ("@user", stored!.User), ("@hash", stored.Hash)) == 0)
+            if (await c.ExecuteAsync("DELETE FROM linkages WHERE user_id = @user AND hash = @hash", ("@user", stored!.User), ("@hash", stored.Hash)) == 0)
                 return null;
-            c.Execute("UPDATE users SET device_code = @device WHERE id = @user", ("@device", device), ("@user", stored.User));
-            c.Execute("DELETE FROM sessions WHERE user_id = @user", ("@user", stored.User));
-            return c.First("SELECT user_code, nickname, language FROM users WHERE id = @user",
+            await c.ExecuteAsync("UPDATE users SET device_code = @device WHERE id = @user", ("@device", device), ("@user", stored.User));
+            await c.ExecuteAsync("DELETE FROM sessions WHERE user_id = @user", ("@user", stored.User));
+            return await c.FirstAsync("SELECT user_code, nickname, language FROM users WHERE id = @user",
                 r => new User(r.GetString(0), r.GetString(1), r.GetInt32(2)), ("@user", stored.User));
         }) : null;
 

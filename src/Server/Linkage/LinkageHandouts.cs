@@ -21,10 +21,10 @@ internal sealed class LinkageHandouts(ServerOptions options, ILogger<LinkageHand
         : RandomNumberGenerator.GetBytes(32);
 
     /// <summary>Replaces the user's waiting password, in the caller's transaction.</summary>
-    public void Hold(DbConnection c, long userId, string password, long nowMs, long expiresMs)
+    public async Task HoldAsync(DbConnection c, long userId, string password, long nowMs, long expiresMs)
     {
-        c.Execute("DELETE FROM linkage_handouts WHERE until_at <= @now", ("@now", nowMs));
-        c.Execute("""
+        await c.ExecuteAsync("DELETE FROM linkage_handouts WHERE until_at <= @now", ("@now", nowMs));
+        await c.ExecuteAsync("""
             INSERT INTO linkage_handouts (user_id, sealed, until_at) VALUES (@user, @sealed, @until)
             ON CONFLICT (user_id) DO UPDATE SET sealed = excluded.sealed, until_at = excluded.until_at
             """, ("@user", userId), ("@sealed", Seal(userId, password)), ("@until", Math.Min(expiresMs, nowMs + HoldMs)));
@@ -33,7 +33,7 @@ internal sealed class LinkageHandouts(ServerOptions options, ILogger<LinkageHand
     /// <summary>The waiting password, removed as it is handed out, so two reads never both get it; null when none waits.</summary>
     public async Task<string?> TakeAsync(Database database, long userId, long nowMs)
     {
-        var sealedPassword = await database.WriteAsync(c => c.First(
+        var sealedPassword = await database.WriteAsync(c => c.FirstAsync(
             "DELETE FROM linkage_handouts WHERE user_id = @user AND until_at > @now RETURNING sealed",
             r => (byte[])r[0], ("@user", userId), ("@now", nowMs)));
         if (sealedPassword == null) return null;

@@ -26,26 +26,26 @@ internal static class LinkageThrottle
     /// Counts one attempt of the device from the address; when either is at its limit nothing is
     /// counted and the answer is the seconds to wait, else 0.
     /// </summary>
-    public static int TryCount(Database database, DbConnection c, string device, IPAddress? address, long nowMs)
+    public static async Task<int> TryCountAsync(Database database, DbConnection c, string device, IPAddress? address, long nowMs)
     {
         var windowMs = (long)Window.TotalMilliseconds;
         var byDevice = "device:" + device;
         var byAddress = "address:" + Network(address);
         // Always in this order, so that two confirms never wait for each other's second lock.
-        database.Lock(c, "linkage:" + byAddress);
-        database.Lock(c, "linkage:" + byDevice);
-        c.Execute("DELETE FROM linkage_attempts WHERE attempted_at <= @cutoff", ("@cutoff", nowMs - windowMs));
-        var wait = Math.Max(Wait(c, byDevice, DeviceLimit, nowMs, windowMs), Wait(c, byAddress, AddressLimit, nowMs, windowMs));
+        await database.LockAsync(c, "linkage:" + byAddress);
+        await database.LockAsync(c, "linkage:" + byDevice);
+        await c.ExecuteAsync("DELETE FROM linkage_attempts WHERE attempted_at <= @cutoff", ("@cutoff", nowMs - windowMs));
+        var wait = Math.Max(await WaitAsync(c, byDevice, DeviceLimit, nowMs, windowMs), await WaitAsync(c, byAddress, AddressLimit, nowMs, windowMs));
         if (wait > 0) return wait;
-        c.Execute("INSERT INTO linkage_attempts (guesser, attempted_at) VALUES (@device, @now), (@address, @now)",
+        await c.ExecuteAsync("INSERT INTO linkage_attempts (guesser, attempted_at) VALUES (@device, @now), (@address, @now)",
             ("@device", byDevice), ("@address", byAddress), ("@now", nowMs));
         return 0;
     }
 
-    private static int Wait(DbConnection c, string guesser, int limit, long nowMs, long windowMs)
+    private static async Task<int> WaitAsync(DbConnection c, string guesser, int limit, long nowMs, long windowMs)
     {
         // The attempt that keeps the guesser at its limit: the limit-th newest in the window.
-        var holding = c.First("""
+        var holding = await c.FirstAsync("""
             SELECT attempted_at FROM linkage_attempts WHERE guesser = @guesser AND attempted_at > @cutoff
             ORDER BY attempted_at DESC LIMIT 1 OFFSET @skip
             """, r => (long?)r.GetInt64(0), ("@guesser", guesser), ("@cutoff", nowMs - windowMs), ("@skip", limit - 1));

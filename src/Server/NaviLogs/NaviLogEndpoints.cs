@@ -19,12 +19,12 @@ internal static class NaviLogEndpoints
     {
         var user = http.User();
         var body = await RequestBody.ReadAsync<NavigationLogRequest>(http);
-        var id = await database.WriteAsync(c =>
+        var id = await database.WriteAsync(async c =>
         {
-            if (c.Count("SELECT COUNT(*) FROM master_swords WHERE id = @sword", ("@sword", body.MasterSwordId)) == 0)
-                throw ApiProblem.NotFound($"There is no sword {body.MasterSwordId}; the catalog has the ids {SwordQueries.KnownIds(c)}.");
+            if (await c.CountAsync("SELECT COUNT(*) FROM master_swords WHERE id = @sword", ("@sword", body.MasterSwordId)) == 0)
+                throw ApiProblem.NotFound($"There is no sword {body.MasterSwordId}; the catalog has the ids {await SwordQueries.KnownIdsAsync(c)}.");
             var now = clock.NowMs;
-            return c.Count("INSERT INTO navigation_logs (user_id, master_sword_id, step, created_at, updated_at) VALUES (@user, @sword, 0, @now, @now) RETURNING id",
+            return await c.CountAsync("INSERT INTO navigation_logs (user_id, master_sword_id, step, created_at, updated_at) VALUES (@user, @sword, 0, @now, @now) RETURNING id",
                 ("@user", user.Id), ("@sword", body.MasterSwordId), ("@now", now));
         });
         return Wire.Ok(new NavigationLogResult("The log was started.", id, body.MasterSwordId, 0));
@@ -37,9 +37,9 @@ internal static class NaviLogEndpoints
         if (body.Step < 0)
             throw ApiProblem.Invalid($"\"step\" is {body.Step}; send the id of the node reached, which is 0 or more.");
 
-        var (swordId, granted) = await database.WriteAsync(c =>
+        var (swordId, granted) = await database.WriteAsync(async c =>
         {
-            var log = c.First("""
+            var log = await c.FirstAsync("""
                 SELECT l.master_sword_id, s.navigation_last_step, s.master_purchase_benefit_id
                 FROM navigation_logs l JOIN master_swords s ON s.id = l.master_sword_id
                 WHERE l.id = @log AND l.user_id = @user
@@ -48,9 +48,9 @@ internal static class NaviLogEndpoints
             if (log == null)
                 throw ApiProblem.NotFound($"You have no navigation log {id}; start one with POST /api/user-navigation-mode-logs.");
             var now = clock.NowMs;
-            c.Execute("UPDATE navigation_logs SET step = @step, updated_at = @now WHERE id = @log AND user_id = @user",
+            await c.ExecuteAsync("UPDATE navigation_logs SET step = @step, updated_at = @now WHERE id = @log AND user_id = @user",
                 ("@step", body.Step), ("@now", now), ("@log", id), ("@user", user.Id));
-            var grants = body.Step == log.LastStep && log.Benefit != null && c.Execute("""
+            var grants = body.Step == log.LastStep && log.Benefit != null && await c.ExecuteAsync("""
                 INSERT INTO user_purchase_benefits (user_id, master_purchase_benefit_id, granted_at)
                 VALUES (@user, @benefit, @now) ON CONFLICT DO NOTHING
                 """, ("@user", user.Id), ("@benefit", log.Benefit), ("@now", now)) == 1;

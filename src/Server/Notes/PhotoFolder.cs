@@ -32,15 +32,14 @@ internal sealed class PhotoFolder : PhotoStore
         return Task.CompletedTask;
     }
 
-    public override IResult Serve(string name, string contentType) => Results.File(PathOf(name), contentType);
+    public override Task<IResult> ServeAsync(string name, string contentType) => Task.FromResult(Results.File(PathOf(name), contentType));
 
-    public override Task RemoveUnknownAsync(Database database)
+    public override async Task RemoveUnknownAsync(Database database)
     {
-        var known = database.Read(c => c.Query("SELECT file_name FROM note_photos", r => r.GetString(0))).ToHashSet(StringComparer.Ordinal);
+        var known = (await database.ReadAsync(c => c.QueryAsync("SELECT file_name FROM note_photos", r => r.GetString(0)))).ToHashSet(StringComparer.Ordinal);
         foreach (var path in Directory.EnumerateFiles(directory))
             if (!known.Contains(Path.GetFileName(path)))
                 File.Delete(path);
-        return Task.CompletedTask;
     }
 
     private string PathOf(string name)

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Text.RegularExpressions;
 using KagemiServer.Infrastructure;
 
@@ -5,8 +6,9 @@ namespace KagemiServer.Notes;
 
 /// <summary>
 /// Where note photos are kept, under names the server makes. A photo is saved before the row that
-/// names it is committed and deleted only after that row is gone, so a row never names a missing photo;
-/// a crash in between leaves at most a photo nobody names, which <see cref="RemoveUnknownAsync"/> clears.
+/// names it is committed, or in the same transaction, and deleted only after that row is gone, so a row
+/// never names a missing photo; a crash in between leaves at most a photo nobody names, which
+/// <see cref="RemoveUnknownAsync"/> clears.
 /// </summary>
 internal abstract partial class PhotoStore
 {
@@ -17,13 +19,16 @@ internal abstract partial class PhotoStore
     /// <summary>Only names of this form are ever looked up, so nothing a client sends can point elsewhere.</summary>
     public static bool IsServerName(string name) => ServerName().IsMatch(name);
 
-    /// <summary>Keeps the photo durably; returns its new name.</summary>
+    /// <summary>Before the transaction that will name the photo: keeps it durably, or makes ready to; returns its new name.</summary>
     public abstract Task<string> SaveAsync(NotePhoto photo);
+
+    /// <summary>In the transaction that names the photo: a store inside the database writes it here, so that photo and row commit together.</summary>
+    public virtual Task SaveWithinAsync(DbConnection c, string name, NotePhoto photo) => Task.CompletedTask;
 
     public abstract Task DeleteAsync(IEnumerable<string> names);
 
     /// <summary>The reply with the photo of a name the caller has checked is the user's own.</summary>
-    public abstract IResult Serve(string name, string contentType);
+    public abstract Task<IResult> ServeAsync(string name, string contentType);
 
     /// <summary>Removes photos that no note names: left by a crash between saving a photo and committing, or after deleting its row.</summary>
     public abstract Task RemoveUnknownAsync(Database database);

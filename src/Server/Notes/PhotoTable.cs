@@ -1,3 +1,4 @@
+using System.Data.Common;
 using KagemiServer.Infrastructure;
 
 namespace KagemiServer.Notes;
@@ -11,12 +12,14 @@ internal sealed class PhotoTable(Database database, ServerClock clock) : PhotoSt
     /// </summary>
     private static readonly long LeftOverAfterMs = (long)TimeSpan.FromHours(1).TotalMilliseconds;
 
-    public override async Task<string> SaveAsync(NotePhoto photo)
+    /// <summary>Only names the photo: it is written with its note's row, which saves a commit of its own per photo.</summary>
+    public override Task<string> SaveAsync(NotePhoto photo) => Task.FromResult(NewName(photo));
+
+    public override Task SaveWithinAsync(DbConnection c, string name, NotePhoto photo)
     {
-        var name = NewName(photo);
-        await database.WriteAsync(c => c.Execute("INSERT INTO photo_files (file_name, content, stored_at) VALUES (@name, @content, @now)",
-            ("@name", name), ("@content", photo.Bytes), ("@now", clock.NowMs)));
-        return name;
+        CheckName(name);
+        return c.ExecuteAsync("INSERT INTO photo_files (file_name, content, stored_at) VALUES (@name, @content, @now)",
+            ("@name", name), ("@content", photo.Bytes), ("@now", clock.NowMs));
     }
 
     public override async Task DeleteAsync(IEnumerable<string> names)
@@ -24,22 +27,22 @@ internal sealed class PhotoTable(Database database, ServerClock clock) : PhotoSt
         var list = names.ToList();
         list.ForEach(CheckName);
         if (list.Count == 0) return;
-        await database.WriteAsync(c =>
+        await database.WriteAsync(async c =>
         {
-            foreach (var name in list) c.Execute("DELETE FROM photo_files WHERE file_name = @name", ("@name", name));
+            foreach (var name in list) await c.ExecuteAsync("DELETE FROM photo_files WHERE file_name = @name", ("@name", name));
         });
     }
 
-    public override IResult Serve(string name, string contentType)
+    public override async Task<IResult> ServeAsync(string name, string contentType)
     {
         CheckName(name);
-        var content = database.Read(c => c.First("SELECT content FROM photo_files WHERE file_name = @name", r => (byte[])r[0], ("@name", name)));
+        var content = await database.ReadAsync(c => c.FirstAsync("SELECT content FROM photo_files WHERE file_name = @name", r => (byte[])r[0], ("@name", name)));
         return content == null
             ? throw new InvalidOperationException($"The photo {name} is named by a note but missing from photo_files.")
             : Results.Bytes(content, contentType);
     }
 
-    public override Task RemoveUnknownAsync(Database database) => database.WriteAsync(c => c.Execute("""
+    public override Task RemoveUnknownAsync(Database database) => database.WriteAsync(c => c.ExecuteAsync("""
         DELETE FROM photo_files WHERE stored_at < @cutoff AND NOT EXISTS (SELECT 1 FROM note_photos p WHERE p.file_name = photo_files.file_name)
         """, ("@cutoff", clock.NowMs - LeftOverAfterMs)));
 }

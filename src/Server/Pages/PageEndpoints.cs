@@ -29,14 +29,14 @@ internal static partial class PageEndpoints
         app.MapGet("/media/{name}", Media);
     }
 
-    private static IResult News(string? category, Database database)
+    private static async Task<IResult> News(string? category, Database database)
     {
         var chosen = 0;
         if (category != null && (!int.TryParse(category, NumberStyles.None, CultureInfo.InvariantCulture, out chosen) || chosen > 3))
             return HtmlPage.Render("お知らせ", "<p class=\"empty\">category には 0（すべて）から 3（メンテナンス）までの数字を指定してください。</p>",
                 StatusCodes.Status400BadRequest);
 
-        var items = database.Read(c => c.Query("""
+        var items = await database.ReadAsync(c => c.QueryAsync("""
             SELECT category, title, body, published_at FROM news WHERE @category = 0 OR category = @category
             ORDER BY published_at DESC, id DESC
             """, r => (Category: r.GetInt32(0), Title: r.GetString(1), Body: r.GetString(2), Published: r.GetString(3)),
@@ -51,9 +51,9 @@ internal static partial class PageEndpoints
         return HtmlPage.Render(chosen == 0 ? "お知らせ" : "お知らせ：" + categoryNames[chosen], html.ToString());
     }
 
-    private static IResult Exhibition(Database database, ServerClock clock)
+    private static async Task<IResult> Exhibition(Database database, ServerClock clock)
     {
-        var swords = database.Read(c => c.Query("""
+        var swords = await database.ReadAsync(c => c.QueryAsync("""
             SELECT name, furigana, collection_location_name, exhibition_period, started_at, ended_at
             FROM master_swords ORDER BY order_number, id
             """, r => (Name: r.GetString(0), Furigana: r.GetString(1), Location: r.GetString(2), Period: r.GetString(3),

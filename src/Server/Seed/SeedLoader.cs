@@ -11,21 +11,21 @@ internal static class SeedLoader
 
     public static async Task LoadIfEmptyAsync(Database database, string path)
     {
-        if (database.Read(c => c.Count("SELECT COUNT(*) FROM master_swords")) > 0) return;
+        if (await database.ReadAsync(c => c.CountAsync("SELECT COUNT(*) FROM master_swords")) > 0) return;
         var seed = Read(path);
-        await database.WriteAsync(c =>
+        await database.WriteAsync(async c =>
         {
             // Several processes may start together on one new database: the first fills it, the others find it filled.
-            database.Lock(c, "seed");
-            if (c.Count("SELECT COUNT(*) FROM master_swords") > 0) return;
+            await database.LockAsync(c, "seed");
+            if (await c.CountAsync("SELECT COUNT(*) FROM master_swords") > 0) return;
             foreach (var b in seed.MasterPurchaseBenefits)
-                c.Execute("""
+                await c.ExecuteAsync("""
                     INSERT INTO master_purchase_benefits (id, name, detail, thumbnail_url, content_url, content_type, granted_at_start)
                     VALUES (@id, @name, @detail, @thumbnail, @content, @type, @start)
                     """, ("@id", b.Id), ("@name", b.Name), ("@detail", b.Detail), ("@thumbnail", b.ThumbnailUrl),
                     ("@content", b.ContentUrl), ("@type", b.ContentType), ("@start", b.GrantedAtStart ? 1 : 0));
             foreach (var s in seed.MasterSwords)
-                c.Execute("""
+                await c.ExecuteAsync("""
                     INSERT INTO master_swords (id, asset_id, order_number, name, furigana, collection_location_name, collection_location_url,
                         specified_information, age, legal_amount, exhibition_period, commentary, started_at, ended_at,
                         navigation_last_step, master_purchase_benefit_id)
@@ -36,7 +36,7 @@ internal static class SeedLoader
                     ("@age", s.Age), ("@legal", s.LegalAmount), ("@period", s.ExhibitionPeriod), ("@commentary", s.Commentary),
                     ("@started", s.StartedAt), ("@ended", s.EndedAt), ("@last", s.NavigationLastStep), ("@benefit", s.MasterPurchaseBenefitId));
             foreach (var n in seed.News)
-                c.Execute("INSERT INTO news (category, title, body, published_at) VALUES (@category, @title, @body, @published)",
+                await c.ExecuteAsync("INSERT INTO news (category, title, body, published_at) VALUES (@category, @title, @body, @published)",
                     ("@category", n.Category), ("@title", n.Title), ("@body", n.Body), ("@published", n.PublishedAt));
         });
     }
