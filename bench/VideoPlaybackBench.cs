@@ -20,11 +20,12 @@ internal static class VideoPlaybackBench
     public const double DropGoal = 0.01;
     private const int Width = 1080, Height = 1920;
 
-    public sealed record Run(double PlaySeconds, double Duration, int Shown, int Dropped, double MaxDrift,
+    public sealed record Run(double PlaySeconds, double FirstPicture, double Duration, int Shown, int Dropped, double MaxDrift,
         double DecoderCpuPerFrame, double AppCpuPerWindowFrame, double StillCpuPerWindowFrame, double BareCpuPerFrame, double BareWallPerFrame)
     {
         public double DropShare => Shown + Dropped == 0 ? 1 : Dropped / (double)(Shown + Dropped);
-        public double PaceRatio => PlaySeconds / Duration;
+        /// <summary>Wall time from the first picture to the end, for each second of video.</summary>
+        public double PaceRatio => (PlaySeconds - FirstPicture) / Duration;
     }
 
     public sealed record Result(IReadOnlyList<Run> Runs, string Source)
@@ -39,7 +40,8 @@ internal static class VideoPlaybackBench
             var drops = Runs.Max(r => r.DropShare);
             var r0 = Runs[0];
             return $"Video playback, {Source} at {Width} × {Height} with sound, {r0.Duration:0.0} s, in a {Width} × {Height} window, median of {Runs.Count} runs:\n" +
-                $"  played in {M(r => r.PlaySeconds),6:0.00} s for {r0.Duration:0.00} s of video ({M(r => r.PaceRatio):0.000}× real time), " +
+                $"  first picture {M(r => r.FirstPicture) * 1000:0} ms after play; played in {M(r => r.PlaySeconds),6:0.00} s for {r0.Duration:0.00} s of video " +
+                $"({M(r => r.PaceRatio):0.000}× real time from the first picture), " +
                 $"{M(r => r.Shown):0} pictures shown, {M(r => r.Dropped):0} dropped (worst run {drops:0.0%}; goal < {DropGoal:0%}: {(drops < DropGoal ? "meets the goal" : "misses the goal")}), " +
                 $"largest picture-to-sound gap {Runs.Max(r => r.MaxDrift) * 1000:0} ms\n" +
                 $"  dropped in each run: {string.Join(", ", Runs.Select(r => r.DropShare.ToString("0.0%", CultureInfo.InvariantCulture)))}\n" +
@@ -134,6 +136,8 @@ internal static class VideoPlaybackBench
                 var children = ChildrenCpu();
                 var self = Process.GetCurrentProcess().TotalProcessorTime;
                 var watch = Stopwatch.StartNew();
+                var firstPicture = double.NaN;
+                video.Started = () => firstPicture = watch.Elapsed.TotalSeconds;
                 video.Play();
                 var windowFrames = 0;
                 while (!video.Ended && video.Fault == null && watch.Elapsed.TotalSeconds < info.Duration * 3)
@@ -149,7 +153,7 @@ internal static class VideoPlaybackBench
                 var decoders = ChildrenCpu() - children;
                 var app = (Process.GetCurrentProcess().TotalProcessorTime - self).TotalMilliseconds;
                 var pictures = Math.Max(1, video.FramesShown + video.FramesDropped);
-                return new Run(played, info.Duration, video.FramesShown, video.FramesDropped, video.MaxDrift,
+                return new Run(played, firstPicture, info.Duration, video.FramesShown, video.FramesDropped, video.MaxDrift,
                     decoders / pictures, app / windowFrames, stillCpu, 0, 0);
             }
             finally
