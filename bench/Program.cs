@@ -1,13 +1,14 @@
 using KagemiBench;
 
 // The bundle decryption against openssl, the API round trips and the catalog sync against bare loops, the web view against a bare browser tab, then the desktop window, each against a bare raylib program doing the same work:
-//   dotnet run -c Release --project bench -- [--frames N] [--runs N] [--idle-seconds N] [--catalog] [--home] [--idle-only]
+//   dotnet run -c Release --project bench -- [--frames N] [--runs N] [--idle-seconds N] [--catalog] [--home] [--video] [--idle-only]
 // Run under a virtual screen larger than the 1080 × 1920 window:
 //   xvfb-run -a -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench
 var frames = 300;
 var runs = 5;
 var catalogOnly = false;
 var homeOnly = false;
+var videoOnly = false;
 var idleSeconds = 20.0;
 var idleOnly = false;
 for (var i = 0; i < args.Length; i++)
@@ -21,6 +22,9 @@ for (var i = 0; i < args.Length; i++)
             break;
         case "--home":
             homeOnly = true;
+            break;
+        case "--video":
+            videoOnly = true;
             break;
         case BareIdleWindow.Flag:
             return BareIdleWindow.Run();
@@ -40,9 +44,15 @@ for (var i = 0; i < args.Length; i++)
             i++;
             break;
         default:
-            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use: [--frames N] [--runs N] [--idle-seconds N] (positive numbers) [--catalog] (the catalog sync alone) [--home] (the start to home alone) [--idle-only].");
+            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use: [--frames N] [--runs N] [--idle-seconds N] (positive numbers) [--catalog] (the catalog sync alone) [--home] (the start to home alone) [--video] (the video playback alone) [--idle-only].");
             return 2;
     }
+}
+if (videoOnly && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+{
+    // Three runs at most: each plays ten seconds of video.
+    Console.WriteLine(VideoPlaybackBench.RunAll(Math.Min(runs, 3)).Report());
+    return 0;
 }
 if (homeOnly)
 {
@@ -88,6 +98,8 @@ Console.WriteLine(top.Report());
 Console.WriteLine();
 var first = FirstFrameBench.Run(runs);
 Console.WriteLine(first.Report());
+Console.WriteLine();
+Console.WriteLine(VideoPlaybackBench.RunAll(Math.Min(runs, 3)).Report());
 Console.WriteLine();
 return RunIdle();
 

@@ -141,19 +141,20 @@ public sealed class CanvasVault : Page
         var ids = Items.Where(i => Matches(i.master_purchase_benefit, filter)).Select(i => i.id).ToList();
         while (ids.Count < MinRows) ids.Add(-1);
         var count = ids.Count;
-        foreach (var id in ids)
+        for (var idx = 0; idx < count; idx++)
         {
+            var id = ids[idx];
             var template = Resources.Load<GameObject>(id < 0 ? "UI/Button_Vault_Empty" : "UI/Button_Vault");
             if (template == null) continue;
             var row = GameObject.Instantiate(template, content.Transform);
             var button = row.GetComponent<Button>();
             if (button != null) button.Interactable = false;
             if (id < 0) continue;
-            var idx = row.Transform.GetSiblingIndex();
+            var position = idx;
             button?.OnClick.AddListener(() =>
             {
                 AudioPlayer.PlaySE(SYS.OK);
-                OnVaultSelect(id, idx, count);
+                OnVaultSelect(id, position, count);
             });
             CreateVault(id, row, button, token);
         }
@@ -249,9 +250,9 @@ public sealed class CanvasVault : Page
     public void OnVaultViewOpen(int id, int idx)
     {
         var b = AppManager.GameDataManager?.FindVault(id)?.master_purchase_benefit;
-        if (b == null || content == null) return;
+        if (b == null || content == null || detail == null) return;
         var token = ++openToken;
-        offsetMax = content.AnchoredPosition;
+        offsetMax = content.OffsetMax;
         if (scroll_detail != null)
         {
             scroll_detail.VerticalNormalizedPosition = 1f;
@@ -315,7 +316,7 @@ public sealed class CanvasVault : Page
         if (text_root != null) text_root.SizeDelta = text_root.SizeDelta with { Y = hasContent ? 900 : 1400 };
         if (scroll_root != null) scroll_root.OffsetMax = scroll_root.OffsetMax with { Y = hasContent ? -100 : 0 };
 
-        animation = App.StartCoroutine(DetailUnfold.OnViewerAnimationAsync(content, detail, idx + 1, 0, 1,
+        animation = App.StartCoroutine(AppManager.OnViewerAnimationAsync(content, detail, idx + 1, 0, 1,
             new Vector2(offsetMax.X, idx * RowPitch + 1), OpenDuration, () => animation = null));
     }
 
@@ -372,7 +373,8 @@ public sealed class CanvasVault : Page
             }
             return;
         }
-        animation = App.StartCoroutine(DetailUnfold.OnViewerAnimationAsync(content, detail, idx, 1, 0, offsetMax, OpenDuration, () => animation = null));
+        if (content == null || detail == null) return;
+        animation = App.StartCoroutine(AppManager.OnViewerAnimationAsync(content, detail, idx, 1, 0, offsetMax, OpenDuration, () => animation = null));
     }
 
     public void RemoveVaultList()
@@ -380,7 +382,14 @@ public sealed class CanvasVault : Page
         OnVaultViewClose(-1);
         listToken++;
         if (content != null)
-            foreach (var child in content.Transform.Children.ToArray()) GameObject.Destroy(child.GameObject);
+            foreach (var child in content.Transform.Children.ToArray())
+            {
+                // Out of the container at once: a list built in the same frame (a search) must count
+                // only its own rows, or a row's place and the list's move on unfolding take the old ones in.
+                child.GameObject.SetActive(false);
+                child.SetParent(null);
+                GameObject.Destroy(child.GameObject);
+            }
         detail = null;
         if (animation != null) App.StopCoroutine(animation);
         animation = null;

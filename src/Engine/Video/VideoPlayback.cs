@@ -16,6 +16,8 @@ public sealed class VideoPlayback : IDisposable
     private const double AudioAhead = 0.5;
 
     private static readonly Action Wake = () => { };
+    // Never disposed: the decoders' reading threads may still set it while the player closes.
+    private readonly ManualResetEventSlim arrivedSignal = new();
 
     private readonly string file;
     private readonly string ffmpeg;
@@ -69,13 +71,31 @@ public sealed class VideoPlayback : IDisposable
     public IReadOnlyList<int> DecoderIds => new[] { video, audio }.Where(p => p != null).Select(p => p!.Id).ToList();
 
     /// <summary>
-    /// Playing, but the decoders have not yet given what is due (the next picture, or sound for the
-    /// device). A test on a fixed clock waits for it to clear before it steps on.
+    /// The decoders have not yet given what the next frame may need: the next picture (the first one
+    /// after a start even while paused) and sound for the device. On the machine's own clock the
+    /// player skips pictures that come late; a host on a fixed clock waits for this to clear before
+    /// each frame (<see cref="WaitForDecoders"/>), so what it sees does not depend on how busy the
+    /// machine is.
     /// </summary>
-    public bool Starved =>
-        IsPlaying && !disposed && Fault == null && !Ended
-        && ((video is { Ended: false, Count: 0 } && (prebuffering || Clock >= NextPts))
+    public bool Behind =>
+        !disposed && Fault == null && !Ended && video != null && (IsPlaying || lastShownPts < 0)
+        && (video is { Ended: false, Count: 0 }
             || (stream != null && !audioDone && audio is { Ended: false, Count: 0 } && stream.QueuedFrames == 0));
+
+    /// <summary>Blocks while the player is <see cref="Behind"/>, for at most <paramref name="timeout"/>; false when it still is.</summary>
+    public bool WaitForDecoders(TimeSpan timeout)
+    {
+        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        while (true)
+        {
+            // Cleared before the look, so a piece that arrives between the look and the wait still wakes it.
+            arrivedSignal.Reset();
+            if (!Behind) return true;
+            var left = deadline - Environment.TickCount64;
+            if (left <= 0) return false;
+            arrivedSignal.Wait(TimeSpan.FromMilliseconds(left));
+        }
+    }
 
     public Action? Started;
     public Action? Finished;
@@ -142,8 +162,12 @@ public sealed class VideoPlayback : IDisposable
         prebuffering = true;
     }
 
-    // Wakes a test that waits between frames for the decoders.
-    private void Arrived() => runtime?.Post(Wake);
+    // Wakes a host that waits between frames for the decoders.
+    private void Arrived()
+    {
+        arrivedSignal.Set();
+        runtime?.Post(Wake);
+    }
 
     private void StopDecoders()
     {

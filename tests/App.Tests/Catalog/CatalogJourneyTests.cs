@@ -21,7 +21,7 @@ public class CatalogJourneyTests : IDisposable
     {
         journey.Start();
         var app = journey.App;
-        SignIn();
+        journey.SignIn();
         app.ToHomePage(null);
         journey.Until(() => WindowJourney.Shows(app.canvas_home) && app.RunningTask == null, "home");
         journey.Save("1-home");
@@ -62,19 +62,6 @@ public class CatalogJourneyTests : IDisposable
         // In period or out of it, the picture on home is the chosen sword's.
         Assert.Contains(AssetLoader.GetHandleList(), a => a == $"{chosen.asset_id}/App/home" || a == $"{chosen.asset_id}/App/home_oot");
         journey.Save("6-home-chosen");
-    }
-
-    private void SignIn()
-    {
-        var user = AppManager.UserDataManager!;
-        var created = journey.Await<Users.Result?>(new WebAPI().Users);
-        user.SetUserCode(created!.user!.user_code);
-        user.SetUserName("鑑賞者");
-        var otid = journey.Await<string?>(new WebAPI().OneTimeId);
-        user.SetOneTimeId(otid);
-        Assert.True(journey.Await<bool>(done => AssetLoader.LoadContentCatalog(WebAPI.URL_CONTENT_CATALOG, done)));
-        Assert.NotNull(journey.Await<Login.Result?>(done => new WebAPI().Login(user.UserCode, otid!, done)));
-        journey.App.home.InitLocale();
     }
 
     private GameObject[] Cards() =>

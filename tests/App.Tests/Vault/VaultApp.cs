@@ -69,15 +69,19 @@ internal sealed class VaultApp : IDisposable
         Host.Step(2);
     }
 
-    /// <summary>Steps frames until <paramref name="condition"/>; while the video's decoders are behind, waits for them instead of stepping on.</summary>
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/>; before each, waits for the video's decoders
+    /// (the fixed clock must not run on without them), or for work of other threads while nothing plays.
+    /// </summary>
     public void StepPlaying(Func<bool> condition, string what, int frames = 3000)
     {
         var runtime = App.Runtime;
         for (var i = 0; i < frames; i++)
         {
             if (condition()) return;
-            for (var w = 0; w < 100 && Video.Playback is { Starved: true }; w++) runtime.WaitForPosted(TimeSpan.FromMilliseconds(50));
-            if (Video.Playback == null || !Video.Playback.IsPlaying) runtime.WaitForPosted(TimeSpan.FromMilliseconds(5));
+            if (Video.Playback is { } playback)
+                Assert.True(playback.WaitForDecoders(TimeSpan.FromSeconds(20)), "the video's decoders gave nothing for 20 s");
+            if (Video.Playback is not { IsPlaying: true }) runtime.WaitForPosted(TimeSpan.FromMilliseconds(5));
             Host.Step();
         }
         Assert.Fail($"{what} did not come true within {frames} frames.");

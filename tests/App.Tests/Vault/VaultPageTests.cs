@@ -53,10 +53,11 @@ public class VaultPageTests
         Assert.Equal("刀剣鑑賞の手引き。姿、地鉄、刃文の順に、<mark=#ffff0040><noparse>光</noparse></mark>を動かしながらご覧ください。", v.Vault.text_detail!.Value);
         Assert.Equal(900, v.Vault.text_root!.SizeDelta.Y);
 
-        // The unfolded panel's picture is placed above the list's view in the headless layout, so its
-        // button is pressed directly here; the placement is still to be mended.
-        Assert.True(v.Vault.image_detail!.GetComponent<Button>()!.Interactable);
-        v.Vault.image_detail.GetComponent<Button>()!.OnClick.Invoke();
+        // The list built by the search moved so that the tapped row is at the top, the panel right below it.
+        Assert.Equal(1, v.Vault.detail!.Transform.GetSiblingIndex());
+        Assert.Equal(1f, v.Vault.content!.OffsetMax.Y, 0.01f);
+        Assert.True(v.Host.IsVisible(row));
+        v.Host.Tap(v.Vault.image_detail!.GameObject);
         v.Host.Step(2);
         Assert.True(v.Host.IsVisible(v.App.App.viewer.image_root!.GameObject));
         Assert.Same(v.App.App.spriteImageBuffer[0], v.App.App.viewer.image_root!.Sprite);
@@ -65,10 +66,11 @@ public class VaultPageTests
 
         // Folding releases the picture the page showed.
         var texture = v.App.App.spriteImageBuffer[0]!.Texture;
-        row.GetComponent<Button>()!.OnClick.Invoke();
+        v.Host.Tap(row);
         v.Host.StepSeconds(0.5f);
         Assert.True(texture.IsDisposed);
         Assert.False(v.Vault.detail!.ActiveSelf);
+        Assert.Equal(0f, v.Vault.content!.OffsetMax.Y, 0.01f);
     }
 
     private static bool WebRequestIdle() => Networking.WebRequest.Running == 0;

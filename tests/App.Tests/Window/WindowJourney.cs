@@ -89,6 +89,31 @@ internal sealed class WindowJourney : IDisposable
         return answers[0];
     }
 
+    /// <summary>Makes an account and signs in by the account calls, as the sign-in would, with a nickname.</summary>
+    public void SignIn()
+    {
+        var user = AppManager.UserDataManager!;
+        var created = Await<Users.Result?>(new WebAPI().Users);
+        user.SetUserCode(created!.user!.user_code);
+        user.SetUserName("鑑賞者");
+        var otid = Await<string?>(new WebAPI().OneTimeId);
+        user.SetOneTimeId(otid);
+        Assert.True(Await<bool>(done => AssetLoader.LoadContentCatalog(WebAPI.URL_CONTENT_CATALOG, done)));
+        Assert.NotNull(Await<Login.Result?>(done => new WebAPI().Login(user.UserCode, otid!, done)));
+        App.home.InitLocale();
+    }
+
+    /// <summary>Signs in by the account calls and shows home, settled.</summary>
+    public void SignInToHome()
+    {
+        SignIn();
+        App.ToHomePage(null);
+        Until(() => Shows(App.canvas_home) && App.RunningTask == null, "home");
+    }
+
+    /// <summary>Whether the page group of that name is fully shown and takes input.</summary>
+    public bool Shows(string group) => Shows(App.GameObject.Find("Canvas/" + group)?.GetComponent<CanvasGroup>());
+
     /// <summary>Whether a page group is fully shown and takes input.</summary>
     public static bool Shows(CanvasGroup? group) =>
         group is { Alpha: >= 1f, Interactable: true } && group.GameObject.ActiveInHierarchy;
@@ -102,6 +127,12 @@ internal sealed class WindowJourney : IDisposable
         AppManager.WebViewManager?.webView is { Visible: true, FramesShown: > 0 };
 
     public void Click(Component control) => Click(control.RectTransform!.CanvasRect.Center);
+
+    public void Click(GameObject o) => Click(o.RectTransform!.CanvasRect.Center);
+
+    /// <summary>A click on the object at a path below the canvas, such as "Canvas_home/Panel_safearea/Button_vault".</summary>
+    public void Click(string path) =>
+        Click(App.GameObject.Find("Canvas/" + path) ?? throw new InvalidOperationException($"No object at Canvas/{path}."));
 
     public void Click(Vector2 canvas)
     {
@@ -124,6 +155,27 @@ internal sealed class WindowJourney : IDisposable
         using var typing = Person.Type(text);
         Until(() => typing.HasExited && field.Value == expected, () => $"'{text}' typed into the field (it holds '{field.Value}')");
         Assert.True(typing.ExitCode == 0, $"xdotool type failed: {typing.StandardError.ReadToEnd()}");
+    }
+
+    /// <summary>
+    /// Puts <paramref name="text"/> on the clipboard, as if copied elsewhere, and pastes it with Ctrl+V
+    /// into the focused field: the virtual screen has no input method for typing Japanese reliably.
+    /// </summary>
+    public void Paste(string text)
+    {
+        Platform.ClipboardText = text;
+        Step(2);
+        Key("ctrl+v");
+    }
+
+    /// <summary>A key, or a chord such as "ctrl+v", held down over a few frames so the modifier is seen with it.</summary>
+    public void Key(string key)
+    {
+        XDoTool.Run("keydown", "--window", Person.Window, key);
+        var held = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < 3 || held.ElapsedMilliseconds < 100; i++) runtime!.Frame();
+        XDoTool.Run("keyup", "--window", Person.Window, key);
+        Step(3);
     }
 
     public string Save(string name)

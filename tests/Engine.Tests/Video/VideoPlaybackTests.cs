@@ -5,21 +5,32 @@ namespace Engine.Tests.Video;
 
 public class VideoPlaybackTests
 {
-    /// <summary>Steps frames on the fixed clock, waiting between them while the decoders are behind, until playback ends.</summary>
-    private static void PlayToEnd(TestScene t, VideoPlayback v, int maxFrames = 1200)
+    /// <summary>Steps frames on the fixed clock until playback ends.</summary>
+    private static void PlayToEnd(TestScene t, VideoPlayback v, int maxFrames = 1200) =>
+        StepWith(t, v, maxFrames, () => v.Ended || v.Fault != null);
+
+    /// <summary>
+    /// Steps up to <paramref name="frames"/> frames, updating the player, until <paramref name="until"/>
+    /// holds; before each frame it waits for the decoders, as a fixed clock must not run on without them.
+    /// </summary>
+    private static bool StepWith(TestScene t, VideoPlayback v, int frames, Func<bool>? until = null)
     {
-        for (var i = 0; i < maxFrames && !v.Ended && v.Fault == null; i++)
+        for (var i = 0; i < frames; i++)
         {
-            for (var w = 0; w < 200 && v.Starved; w++)
-            {
-                t.Runtime.WaitForPosted(TimeSpan.FromMilliseconds(50));
-                t.Host.Step(0);
-                v.Update(0);
-            }
+            if (until?.Invoke() == true) return true;
+            Assert.True(v.WaitForDecoders(TimeSpan.FromSeconds(20)), "the decoders gave nothing for 20 s");
             t.Host.Step();
             v.Update(Time.DeltaTime);
         }
+        return until?.Invoke() ?? true;
     }
+
+    /// <summary>
+    /// With the decoders waited for, a picture is late by less than one frame of the host: anything
+    /// more would come from the speed of the machine, not from the player.
+    /// </summary>
+    private static void AssertInStep(TestScene t, VideoPlayback v) =>
+        Assert.True(v.MaxDrift <= t.Host.Clock.Step + 1e-4, $"pictures were up to {v.MaxDrift * 1000:0.0} ms off the sound");
 
     [Fact]
     public void A_video_with_sound_plays_to_its_end_with_pictures_on_the_sound_clock()
@@ -40,7 +51,7 @@ public class VideoPlaybackTests
         Assert.True(v.Ended);
         Assert.Equal((1, 1), (started, finished));
         Assert.InRange(v.FramesShown + v.FramesDropped, 70, 73);
-        Assert.True(v.MaxDrift < 0.080, $"pictures were up to {v.MaxDrift * 1000:0} ms off the sound");
+        AssertInStep(t, v);
         // All of the sound reached the device, at the rate it is decoded to.
         var heard = t.Host.Audio.Streams.Single().WrittenFrames / (double)VideoPlayback.SampleRate;
         Assert.InRange(heard, 2.9, 3.1);
@@ -73,7 +84,7 @@ public class VideoPlaybackTests
         v.Play();
         PlayToEnd(t, v);
         Assert.True(v.Ended);
-        Assert.True(v.MaxDrift < 0.080);
+        AssertInStep(t, v);
     }
 
     [Fact]
@@ -148,16 +159,4 @@ public class VideoPlaybackTests
         Assert.Equal(alone!.Pixels, still.Pixels);
     }
 
-    /// <summary>Steps up to <paramref name="frames"/> frames, updating the player, until <paramref name="until"/> holds.</summary>
-    private static bool StepWith(TestScene t, VideoPlayback v, int frames, Func<bool>? until = null)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            if (until?.Invoke() == true) return true;
-            if (v.Starved || !v.IsPlaying || v.FramesShown == 0) t.Runtime.WaitForPosted(TimeSpan.FromMilliseconds(50));
-            t.Host.Step();
-            v.Update(Time.DeltaTime);
-        }
-        return until?.Invoke() ?? true;
-    }
 }

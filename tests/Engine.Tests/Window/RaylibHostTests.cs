@@ -130,6 +130,41 @@ public class RaylibHostTests
         }
     }
 
+    [WindowFact]
+    public void A_panel_thinner_than_its_outline_draws_as_a_line_of_the_outline()
+    {
+        var dir = Directory.CreateTempSubdirectory("kagemi-window-").FullName;
+        var runtime = Runtime.Start(new RaylibHost("thin", dir, WindowWidth, WindowHeight));
+        var host = (RaylibHost)runtime.Host;
+        try
+        {
+            // A panel folding shut passes heights of a pixel or two: 3 canvas units are 1.5 pixels here.
+            SceneManager.Register("Thin", _ =>
+            {
+                var canvas = new GameObject("Canvas", ui: true);
+                canvas.AddComponent<Canvas>();
+                var thin = Panel(canvas, "Thin", 100, 1000, 800, 3).AddComponent<Kagemi.Engine.Image>();
+                thin.Color = Color.Clear;
+                thin.CornerRadius = 16;
+                thin.OutlineWidth = 2;
+                thin.OutlineColor = Gold;
+            });
+            SceneManager.Load("Thin");
+            runtime.Frame();
+            runtime.Frame();
+            var path = Path.Combine(dir, "thin.png");
+            host.SaveScreenshot(path);
+            var shot = Texture.Decode(File.ReadAllBytes(path))!;
+            AssertPixel(shot, new(500, 1001), Gold, "the thin panel's outline");
+            AssertPixel(shot, new(500, 1010), Color.Black, "above the thin panel");
+        }
+        finally
+        {
+            runtime.Dispose();
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData(540, 960, 0.5f, 0, 0)]
     [InlineData(540, 1000, 0.5f, 0, 20)]
