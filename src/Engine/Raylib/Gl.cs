@@ -24,8 +24,6 @@ internal static unsafe class Gl
     public const int LINEAR_MIPMAP_LINEAR = 0x2703, CLAMP_TO_EDGE = 0x812F, REPEAT = 0x2901, TEXTURE_MAX_ANISOTROPY = 0x84FE;
     public const int TEXTURE_CUBE_MAP_SEAMLESS = 0x884F, MAX_SAMPLES = 0x8D57;
 
-    private static bool loaded;
-
     public static delegate* unmanaged<int, uint*, void> GenFramebuffers;
     public static delegate* unmanaged<int, uint*, void> DeleteFramebuffers;
     public static delegate* unmanaged<int, uint, void> BindFramebuffer;
@@ -59,10 +57,12 @@ internal static unsafe class Gl
     public static delegate* unmanaged<int, int, void> BlendFunc;
     public static delegate* unmanaged<int, int, int, int, int, byte, void> TexImage2DMultisample;
 
-    /// <summary>Reads the entry points once the window's context exists.</summary>
+    /// <summary>
+    /// Reads the entry points for the window's context, each time a window opens: raylib's loader
+    /// resolves them again for every context, and the driver behind the old ones may be gone.
+    /// </summary>
     public static void Load()
     {
-        if (loaded) return;
         var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
         IntPtr F(string name)
         {
@@ -104,7 +104,6 @@ internal static unsafe class Gl
         GenerateMipmap = (delegate* unmanaged<int, void>)F("GenerateMipmap");
         BlendFunc = (delegate* unmanaged<int, int, void>)F("BlendFunc");
         TexImage2DMultisample = (delegate* unmanaged<int, int, int, int, int, byte, void>)F("TexImage2DMultisample");
-        loaded = true;
     }
 
     public static uint GenFramebuffer() { uint id; GenFramebuffers(1, &id); return id; }
