@@ -66,8 +66,9 @@ internal sealed partial class RaylibRenderer
         }
         if (q.OutlineWidth > 0 && q.OutlineColor.A8 > 0)
         {
-            // A hairline stays at least one pixel wide however small the window is.
-            var line = Math.Clamp(q.OutlineWidth * scale, 1f, MathF.Min(w, h) / 2);
+            // A hairline stays at least one pixel wide however small the window is, and no wider
+            // than half the panel, which may be thinner than two pixels while it unfolds.
+            var line = MathF.Min(MathF.Max(q.OutlineWidth * scale, 1f), MathF.Min(w, h) / 2);
             Contour(inner, left, top, right, bottom, radius, line, segments);
             var stroke = ToRaylib(q.OutlineColor);
             for (var i = 0; i < outer.Count; i++)
