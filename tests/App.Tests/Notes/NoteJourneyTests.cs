@@ -2,6 +2,7 @@ using Kagemi.Engine;
 using Kagemi.Tests.Fixtures;
 using KagemiApp.Networking;
 using KagemiApp.Tests.Net;
+using static KagemiApp.Tests.Notes.NoteSteps;
 
 namespace KagemiApp.Tests.Notes;
 
@@ -12,26 +13,7 @@ namespace KagemiApp.Tests.Notes;
 public sealed class NoteJourneyTests
 {
     private const string Hostile = "<color=red>赤<size=999>大";
-    private const string Rows = "Scroll View/Viewport/Content";
-    private const string Editor = "Panel_safearea/Image_back";
     private const string Browser = GalleryPicker.RootName + "/Window/Scroll View/Viewport/Content/";
-
-    private static void Until(ServedApp s, Func<bool> condition, string what) => s.Host.StepUntil(condition, NetSteps.ReplyFrames, what);
-
-    private static List<GameObject> RowObjects(ServedApp s) =>
-        s.App.Below("Canvas_note", Rows).Transform.Children.Select(c => c.GameObject).Where(o => o.Name.StartsWith("Button_Note", StringComparison.Ordinal)).ToList();
-
-    private static void New(ServedApp s, int sword, string title, byte[]? photo = null) =>
-        Assert.True(s.Await<bool>(done => new WebAPI().AppreciationNoteNew(sword, title, "本文 " + title, photo == null ? null : "2026040112000000.jpg", photo, null, null, done), "a new note"));
-
-    private static void OpenListFromHome(ServedApp s)
-    {
-        s.App.ShowOnly("Canvas_home");
-        s.Host.Step();
-        s.Host.Tap(s.App.Below("Canvas_home", "Panel_safearea/Button_note"));
-        Until(s, () => s.App.GroupOf("Canvas_note").GameObject.ActiveSelf && s.App.App.RunningTask == null, "the note list");
-        s.Host.Step(2);
-    }
 
     private static void PressTwice(ServedApp s, string path)
     {
@@ -45,7 +27,7 @@ public sealed class NoteJourneyTests
     {
         using var served = new ServedApp();
         served.SignIn();
-        var order = served.Await<MasterSword[]?>(new WebAPI().MasterSwords, "the swords")!.ToDictionary(m => m.id, m => m.order_number);
+        var order = Order(served);
         var (late, early) = (order.MaxBy(kv => kv.Value).Key, order.MinBy(kv => kv.Value).Key);
         New(served, late, "A " + Hostile, PhotoFixture.Plain(300, 200));
         New(served, early, "B");
