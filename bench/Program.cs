@@ -1,12 +1,13 @@
 using KagemiBench;
 
 // The bundle decryption against openssl, the API round trips and the catalog sync against bare loops, the web view against a bare browser tab, then the desktop window, each against a bare raylib program doing the same work:
-//   dotnet run -c Release --project bench -- [--frames N] [--runs N] [--catalog]
+//   dotnet run -c Release --project bench -- [--frames N] [--runs N] [--catalog] [--photo]
 // Run under a virtual screen larger than the 1080 × 1920 window:
 //   xvfb-run -a -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench
 var frames = 300;
 var runs = 5;
 var catalogOnly = false;
+var photoOnly = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -15,6 +16,9 @@ for (var i = 0; i < args.Length; i++)
             return BareFirstFrame.Run();
         case "--catalog":
             catalogOnly = true;
+            break;
+        case "--photo":
+            photoOnly = true;
             break;
         case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0:
             frames = f;
@@ -25,9 +29,14 @@ for (var i = 0; i < args.Length; i++)
             i++;
             break;
         default:
-            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use: [--frames N] [--runs N] (both positive numbers) [--catalog] (the catalog sync alone).");
+            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use: [--frames N] [--runs N] (both positive numbers) [--catalog] (the catalog sync alone) [--photo] (the photo pick alone).");
             return 2;
     }
+}
+if (photoOnly)
+{
+    Console.WriteLine(PhotoPickBench.Report(PhotoPickBench.Run(runs)));
+    return 0;
 }
 if (catalogOnly)
 {
@@ -42,6 +51,9 @@ Console.WriteLine(ApiRoundTripBench.Run().Report());
 Console.WriteLine();
 // Nor the catalog: the headless app syncs it and builds its cards with their pictures.
 Console.WriteLine(CatalogSyncBench.Report(CatalogSyncBench.Run(runs)));
+Console.WriteLine();
+// Nor the photo pick: the picker runs in the headless app.
+Console.WriteLine(PhotoPickBench.Report(PhotoPickBench.Run(runs)));
 Console.WriteLine();
 // Nor does the web view: its browser draws offscreen.
 Console.WriteLine(WebViewBench.Run(runs).Report());
