@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 using Kagemi.Engine;
 using KagemiApp;
 using KagemiApp.Networking;
-using KagemiServer;
 
 namespace KagemiBench;
 
@@ -17,7 +16,6 @@ namespace KagemiBench;
 internal static class CatalogSyncBench
 {
     public const double Goal = 1.5;
-    private const int FrameBudget = 50_000_000;
 
     public sealed record Result(int Swords, double AppMillis, double BareMillis, double ReleaseMillis, int Runs)
     {
@@ -34,7 +32,7 @@ internal static class CatalogSyncBench
 
     public static IReadOnlyList<Result> Run(int runs)
     {
-        var content = FindContent();
+        var content = BenchServer.FindContent();
         var built = Path.Combine(content, "seed", "seed.json");
         var large = Directory.CreateTempSubdirectory("kagemi-seed-200-").FullName;
         try
@@ -51,18 +49,7 @@ internal static class CatalogSyncBench
     private static Result RunWith(string content, string seedFile, int swords, int runs)
     {
         var storage = Directory.CreateTempSubdirectory("kagemi-catalog-bench-").FullName;
-        var shipped = AppSettings.Current;
-        var server = ApiServer.Start(new ServerOptions
-        {
-            Address = "http://127.0.0.1:0",
-            DatabaseFile = Path.Combine(storage, "server", "kagemi.db"),
-            SeedFile = seedFile,
-            ContentDirectory = content,
-            BasicAuthUser = shipped.BasicAuthUser,
-            BasicAuthPassword = shipped.BasicAuthPassword,
-        });
-        var baseUrl = server.BaseAddress.GetLeftPart(UriPartial.Authority);
-        AppSettings.Override(shipped with { ApiBaseUrl = baseUrl, ApiBaseUrlReview = baseUrl, ContentCatalogUrl = baseUrl, ContentCatalogUrlReview = baseUrl });
+        var (server, baseUrl) = BenchServer.Start(storage, seedFile, content);
         var runtime = AppBootstrap.Start(new HeadlessHost(storage));
         try
         {
@@ -117,7 +104,7 @@ internal static class CatalogSyncBench
         var button = Part<Button>(app, "Canvas_home/Panel_safearea/Button_select");
         var watch = Stopwatch.StartNew();
         button.OnClick.Invoke();
-        Until(runtime, () =>
+        Frames.Until(runtime, () =>
         {
             if (catalog.Alpha < 1f) return false;
             var cards = list.Children.Where(c => !c.GameObject.IsDestroyed).ToArray();
@@ -138,7 +125,7 @@ internal static class CatalogSyncBench
         var arrived = 0;
         foreach (var sword in data)
             AssetLoader.Load<Sprite>($"{sword.asset_id}/App/catalog", _ => arrived++);
-        Until(runtime, () => arrived == data.Length, "the bare picture loads");
+        Frames.Until(runtime, () => arrived == data.Length, "the bare picture loads");
         return watch.Elapsed.TotalMilliseconds;
     }
 
@@ -149,15 +136,6 @@ internal static class CatalogSyncBench
         foreach (var address in AssetLoader.GetHandleList())
             if (address.Contains("/App/", StringComparison.Ordinal)) AssetLoader.Unload(address);
         runtime.Frame();
-    }
-
-    private static void Until(Runtime runtime, Func<bool> condition, string what)
-    {
-        for (var frames = 0; !condition(); frames++)
-        {
-            if (frames > FrameBudget) throw new InvalidOperationException($"No {what} within {FrameBudget} frames.");
-            runtime.Frame();
-        }
     }
 
     /// <summary>The built seed with its swords repeated up to <paramref name="count"/>, each showing one of the built pictures.</summary>
@@ -186,15 +164,5 @@ internal static class CatalogSyncBench
         Directory.CreateDirectory(to);
         if (!Directory.Exists(from)) return;
         foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "artifacts", "content");
-            if (File.Exists(Path.Combine(candidate, "seed", "seed.json"))) return candidate;
-        }
-        throw new InvalidOperationException("No built content (artifacts/content) above the benchmark; run the content builder first.");
     }
 }

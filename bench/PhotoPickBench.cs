@@ -17,7 +17,6 @@ internal static class PhotoPickBench
 {
     public const double Goal = 1.2;
     private const int Width = 4032, Height = 3024;
-    private const int FrameBudget = 10_000_000;
 
     public sealed record Result(string Photo, double AppMillis, double BareMillis, int Runs, (int W, int H) Picked, int JpegBytes)
     {
@@ -38,7 +37,7 @@ internal static class PhotoPickBench
         var runtime = AppBootstrap.Start(new HeadlessHost(Path.Combine(dir, "storage")));
         try
         {
-            Until(runtime, () => i18n.PhotoPickTitle != null, "the app's texts");
+            Frames.Until(runtime, () => i18n.PhotoPickTitle != null, "the app's texts");
             var level = Photo();
             var results = new List<Result>();
             foreach (var (name, bytes) in new[] { ("held level", level), ("from a phone, orientation 6", PhotoFixture.WithExif(level, 6)) })
@@ -84,9 +83,9 @@ internal static class PhotoPickBench
         var tile = GameObject.FindGlobal(GalleryPicker.RootName + "/Window/Scroll View/Viewport/Content/Picture_" + Path.GetFileName(file))
             ?? throw new InvalidOperationException("The picker did not show the photo; is the Pictures folder readable?");
         var thumbnail = tile.Find("Image")!.GetComponent<Image>()!;
-        Until(runtime, () => thumbnail.Sprite != null, "the thumbnail");
+        Frames.Until(runtime, () => thumbnail.Sprite != null, "the thumbnail");
         tile.GetComponent<Button>()!.OnClick.Invoke();
-        Until(runtime, () => got != null, "the picked photo");
+        Frames.Until(runtime, () => got != null, "the picked photo");
         var (texture, bytes) = got!.Value;
         texture.Dispose();
         return ((texture.Width, texture.Height), bytes.Length);
@@ -104,7 +103,7 @@ internal static class PhotoPickBench
     }
 
     /// <summary>A camera-like picture: sky, ground and fine grain, so that the codec has real detail to work through.</summary>
-    private static byte[] Photo()
+    internal static byte[] Photo()
     {
         using var bitmap = new SKBitmap(Width, Height);
         using (var canvas = new SKCanvas(bitmap))
@@ -116,14 +115,5 @@ internal static class PhotoPickBench
         }
         using var data = bitmap.Encode(SKEncodedImageFormat.Jpeg, 92);
         return data.ToArray();
-    }
-
-    private static void Until(Runtime runtime, Func<bool> condition, string what)
-    {
-        for (var frames = 0; !condition(); frames++)
-        {
-            if (frames > FrameBudget) throw new InvalidOperationException($"No {what} within {FrameBudget} frames.");
-            runtime.Frame();
-        }
     }
 }
