@@ -22,6 +22,13 @@ public sealed class NoteJourneyTests
         s.Host.Tap(button);
     }
 
+    private static void AssertLiteral(string typed, Text shown)
+    {
+        static string Glyphs(string t) => string.Concat(t.Where(c => !char.IsWhiteSpace(c)));
+        Assert.Equal(Glyphs(typed), Glyphs(string.Concat(shown.Layout().Lines)));
+        Assert.True(shown.Layout().Styles.All(st => st.Size == shown.FontSize), $"{shown.GameObject.Path} applies a typed size tag");
+    }
+
     [Fact]
     public void The_list_orders_by_catalog_pads_to_nine_rows_shows_typed_titles_as_typed_and_a_double_OK_deletes_once()
     {
@@ -53,6 +60,13 @@ public sealed class NoteJourneyTests
         Until(served, () => photo.Enabled && photo.Sprite != null, "the photo");
         Assert.False(served.App.App.note.image_details[1]!.GameObject.ActiveSelf);
         var shown = photo.Sprite!.Texture;
+        // The body as typed in the unfolded panel, and the title as typed in the editor.
+        AssertLiteral("本文 A " + Hostile, served.App.App.note.text_detail!);
+        served.Host.Tap(detail.Find("Button_edit")!);
+        served.Host.Step();
+        AssertLiteral("A " + Hostile, served.App.App.diary.input_title!.TextComponent!);
+        served.App.App.diary.OnDiaryCancel();
+        served.Host.Step();
 
         served.Host.Tap(detail.Find("Button_delete")!);
         served.Host.Step();
