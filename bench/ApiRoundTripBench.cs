@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Kagemi.Engine;
 using KagemiApp;
 using KagemiApp.Networking;
-using KagemiServer;
 
 namespace KagemiBench;
 
@@ -32,17 +31,7 @@ internal static class ApiRoundTripBench
     public static Result Run(int calls = 2000, int rounds = 5)
     {
         var storage = Directory.CreateTempSubdirectory("kagemi-api-bench-").FullName;
-        var shipped = AppSettings.Current;
-        var server = ApiServer.Start(new ServerOptions
-        {
-            Address = "http://127.0.0.1:0",
-            DatabaseFile = Path.Combine(storage, "server", "kagemi.db"),
-            SeedFile = Path.Combine(AppContext.BaseDirectory, "Seed", "seed.json"),
-            BasicAuthUser = shipped.BasicAuthUser,
-            BasicAuthPassword = shipped.BasicAuthPassword,
-        });
-        var baseUrl = server.BaseAddress.GetLeftPart(UriPartial.Authority);
-        AppSettings.Override(shipped with { ApiBaseUrl = baseUrl, ApiBaseUrlReview = baseUrl });
+        var (server, baseUrl) = BenchServer.Start(storage, Path.Combine(AppContext.BaseDirectory, "Seed", "seed.json"));
         var runtime = AppBootstrap.Start(new HeadlessHost(storage));
         try
         {

@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 using Kagemi.Engine;
 using KagemiApp;
 using KagemiApp.Networking;
-using KagemiServer;
 
 namespace KagemiBench;
 
@@ -35,7 +34,7 @@ internal static class CatalogSyncBench
     /// <summary>The headless app with the built exhibition and with 200 swords; with <paramref name="window"/>, the built exhibition again in the real window, whose frames keep their rate.</summary>
     public static IReadOnlyList<Result> Run(int runs, bool window = false)
     {
-        var content = FindContent();
+        var content = BenchServer.FindContent();
         var built = Path.Combine(content, "seed", "seed.json");
         var large = Directory.CreateTempSubdirectory("kagemi-seed-200-").FullName;
         try
@@ -55,18 +54,7 @@ internal static class CatalogSyncBench
     private static Result RunWith(string content, string seedFile, int swords, int runs, bool window)
     {
         var storage = Directory.CreateTempSubdirectory("kagemi-catalog-bench-").FullName;
-        var shipped = AppSettings.Current;
-        var server = ApiServer.Start(new ServerOptions
-        {
-            Address = "http://127.0.0.1:0",
-            DatabaseFile = Path.Combine(storage, "server", "kagemi.db"),
-            SeedFile = seedFile,
-            ContentDirectory = content,
-            BasicAuthUser = shipped.BasicAuthUser,
-            BasicAuthPassword = shipped.BasicAuthPassword,
-        });
-        var baseUrl = server.BaseAddress.GetLeftPart(UriPartial.Authority);
-        AppSettings.Override(shipped with { ApiBaseUrl = baseUrl, ApiBaseUrlReview = baseUrl, ContentCatalogUrl = baseUrl, ContentCatalogUrlReview = baseUrl });
+        var (server, baseUrl) = BenchServer.Start(storage, seedFile, content);
         var runtime = AppBootstrap.Start(window ? new RaylibHost("KagemiApp catalog benchmark", storage) : new HeadlessHost(storage));
         try
         {
@@ -154,7 +142,7 @@ internal static class CatalogSyncBench
         var arrived = 0;
         foreach (var sword in data)
             AssetLoader.Load<Sprite>($"{sword.asset_id}/App/catalog", _ => arrived++);
-        Until(runtime, () => arrived == data.Length, "the bare picture loads");
+        HeadlessSteps.Until(runtime, () => arrived == data.Length, "the bare picture loads");
         return watch.Elapsed.TotalMilliseconds;
     }
 
@@ -193,15 +181,5 @@ internal static class CatalogSyncBench
         Directory.CreateDirectory(to);
         if (!Directory.Exists(from)) return;
         foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "artifacts", "content");
-            if (File.Exists(Path.Combine(candidate, "seed", "seed.json"))) return candidate;
-        }
-        throw new InvalidOperationException("No built content (artifacts/content) above the benchmark; run the content builder first.");
     }
 }

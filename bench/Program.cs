@@ -1,35 +1,31 @@
 using KagemiBench;
 
-// The bundle decryption against openssl, the API round trips and the catalog sync against bare loops, the web view against a bare browser tab, then the desktop window, each against a bare raylib program doing the same work:
-//   dotnet run -c Release --project bench -- [--frames N] [--runs N] [--idle-seconds N] [--catalog] [--home] [--video] [--idle-only]
-// Run under a virtual screen larger than the 1080 × 1920 window:
+// Every benchmark against a bare baseline doing the same work in the same run, in the order below:
+//   dotnet run -c Release --project bench -- [--frames N] [--runs N] [--idle-seconds N] [--only NAME ...]
+// NAME is one of the names in the table (decrypt, api, home, catalog, photo, webview, top, notes, first-frame,
+// video, idle); the older flags --catalog, --home, --photo, --notes, --video and --idle-only pick their ones alone.
+// The window's benchmarks need a virtual screen larger than the 1080 × 1920 window:
 //   xvfb-run -a -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench
 var frames = 300;
 var runs = 5;
-var catalogOnly = false;
-var homeOnly = false;
-var videoOnly = false;
 var idleSeconds = 20.0;
-var idleOnly = false;
+var only = new List<string>();
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case BareFirstFrame.Flag:
             return BareFirstFrame.Run();
-        case "--catalog":
-            catalogOnly = true;
-            break;
-        case "--home":
-            homeOnly = true;
-            break;
-        case "--video":
-            videoOnly = true;
-            break;
         case BareIdleWindow.Flag:
             return BareIdleWindow.Run();
+        case "--only" when i + 1 < args.Length:
+            only.Add(args[++i]);
+            break;
+        case "--catalog" or "--home" or "--photo" or "--notes" or "--video":
+            only.Add(args[i][2..]);
+            break;
         case "--idle-only":
-            idleOnly = true;
+            only.Add("idle");
             break;
         case "--idle-seconds" when i + 1 < args.Length && double.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0:
             idleSeconds = s;
@@ -44,69 +40,47 @@ for (var i = 0; i < args.Length; i++)
             i++;
             break;
         default:
-            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use: [--frames N] [--runs N] [--idle-seconds N] (positive numbers) [--catalog] (the catalog sync alone) [--home] (the start to home alone) [--video] (the video playback alone) [--idle-only].");
+            Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use: [--frames N] [--runs N] [--idle-seconds N] (positive numbers) [--only NAME] (see the top of bench/Program.cs).");
             return 2;
     }
 }
-if (videoOnly && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-{
+
+var display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+// Name, whether it needs the window, and what it prints. Those without a window run first, and also with no display.
+(string Name, bool Window, Func<string> Report)[] benches =
+[
+    ("decrypt", false, () => DecryptBench.Run(runs).Report()),
+    ("api", false, () => ApiRoundTripBench.Run().Report()),
+    // The headless app from its start button to the home page.
+    ("home", false, () => StartToHomeBench.Run(runs).Report()),
+    // The catalog synced and its cards built with their pictures; with a display, in the real window too.
+    ("catalog", false, () => CatalogSyncBench.Report(CatalogSyncBench.Run(runs, window: display))),
+    ("photo", false, () => PhotoPickBench.Report(PhotoPickBench.Run(runs))),
+    // The browser draws offscreen.
+    ("webview", false, () => WebViewBench.Run(runs).Report()),
+    ("top", true, () => TopPageBench.Run(frames).Report()),
+    ("notes", true, () => NoteListBench.Run(frames).Report()),
+    ("first-frame", true, () => FirstFrameBench.Run(runs).Report()),
     // Three runs at most: each plays ten seconds of video.
-    Console.WriteLine(VideoPlaybackBench.RunAll(Math.Min(runs, 3)).Report());
-    return 0;
-}
-if (homeOnly)
+    ("video", true, () => VideoPlaybackBench.RunAll(Math.Min(runs, 3)).Report()),
+    ("idle", true, () => IdleCpuBench.Run(idleSeconds).Report() + "\n\n" + ClickReactionBench.Run(12).Report()),
+];
+
+var unknown = only.Where(n => benches.All(b => b.Name != n)).ToList();
+if (unknown.Count > 0)
 {
-    Console.WriteLine(StartToHomeBench.Run(runs).Report());
-    return 0;
-}
-if (catalogOnly)
-{
-    Console.WriteLine(CatalogSyncBench.Report(CatalogSyncBench.Run(runs, window: !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))));
-    return 0;
-}
-if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && idleOnly)
-{
-    Console.Error.WriteLine("No display: run under xvfb-run -a -s \"-screen 0 1200x2000x24\" dotnet run -c Release --project bench -- --idle-only");
+    Console.Error.WriteLine($"No benchmark named {string.Join(", ", unknown)}; the names are {string.Join(", ", benches.Select(b => b.Name))}.");
     return 2;
 }
-if (idleOnly) return RunIdle();
-
-// The decryption benchmark needs no window, so it runs first and also without a display.
-Console.WriteLine(DecryptBench.Run(runs).Report());
-Console.WriteLine();
-// Nor do the API client's round trips.
-Console.WriteLine(ApiRoundTripBench.Run().Report());
-Console.WriteLine();
-// Nor the sign-in: the headless app goes from its start button to the home page.
-Console.WriteLine(StartToHomeBench.Run(runs).Report());
-Console.WriteLine();
-// Nor the catalog: the headless app syncs it and builds its cards with their pictures.
-Console.WriteLine(CatalogSyncBench.Report(CatalogSyncBench.Run(runs, window: !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))));
-Console.WriteLine();
-// Nor does the web view: its browser draws offscreen.
-Console.WriteLine(WebViewBench.Run(runs).Report());
-Console.WriteLine();
-
-if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+foreach (var (name, window, report) in benches)
 {
-    Console.Error.WriteLine("No display: run under xvfb-run -a -s \"-screen 0 1200x2000x24\" dotnet run -c Release --project bench");
-    return 2;
-}
-
-var top = TopPageBench.Run(frames);
-Console.WriteLine(top.Report());
-Console.WriteLine();
-var first = FirstFrameBench.Run(runs);
-Console.WriteLine(first.Report());
-Console.WriteLine();
-Console.WriteLine(VideoPlaybackBench.RunAll(Math.Min(runs, 3)).Report());
-Console.WriteLine();
-return RunIdle();
-
-int RunIdle()
-{
-    Console.WriteLine(IdleCpuBench.Run(idleSeconds).Report());
+    if (only.Count > 0 && !only.Contains(name)) continue;
+    if (window && !display)
+    {
+        Console.Error.WriteLine($"No display for '{name}': run under xvfb-run -a -s \"-screen 0 1200x2000x24\" dotnet run -c Release --project bench");
+        return 2;
+    }
+    Console.WriteLine(report());
     Console.WriteLine();
-    Console.WriteLine(ClickReactionBench.Run(12).Report());
-    return 0;
 }
+return 0;

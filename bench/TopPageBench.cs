@@ -9,7 +9,7 @@ internal static class TopPageBench
 {
     public const double Goal = 1.5;
     private const int Width = 1080, Height = 1920;
-    private const int Warmup = 60;
+    internal const int Warmup = 60;
     private const int ShowBudget = 1800;
 
     public sealed record Result(double AppMedian, double BareMedian, DrawCensus Census, int Frames, bool TopPageShown)
@@ -75,7 +75,8 @@ internal static class TopPageBench
     private static bool TopPageShown() =>
         GameObject.FindGlobal("Canvas/Canvas_top") is { } top && top.GetComponent<CanvasGroup>() is { Alpha: >= 1f };
 
-    private static List<double> Measure(Runtime runtime, int frames)
+    /// <summary>Frame times of a page that stays as it is, after the warm-up.</summary>
+    internal static List<double> Measure(Runtime runtime, int frames)
     {
         // The page stands still, and a frame that changes nothing is not drawn: ask for each one to be.
         for (var i = 0; i < Warmup; i++)

@@ -294,7 +294,9 @@ public sealed class CanvasNote : Page
         App.spriteImageBuffer[slot]?.Texture.Dispose();
         App.spriteImageBuffer[slot] = sprite;
         image.Sprite = sprite;
-        image.Transform.LocalScale = CanvasViewer.CalcAspect(sprite.Rect.Width, sprite.Rect.Height);
+        // The photo's row is as wide as the panel and fits the photo keeping its shape; scaling it
+        // once more by the photo's aspect would squash it.
+        image.Transform.LocalScale = Vector3.One;
         image.Enabled = true;
         UIImageUtility.Add<UIImageFader>(image, PhotoFadeDuration);
         if (image.GetComponent<Button>() is { } button) button.Interactable = true;

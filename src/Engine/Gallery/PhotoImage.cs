@@ -75,23 +75,34 @@ public static class PhotoImage
         var (finalW, finalH) = turned ? (outH, outW) : (outW, outH);
         if (finalW * (long)finalH > Texture.MaxPixels) return new PhotoLoad(null, PhotoFailure.TooLarge);
 
-        using var upright = new SKBitmap(new SKImageInfo(finalW, finalH, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(upright))
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.SetMatrix(Orientation(origin, outW, outH));
-            canvas.Scale((float)outW / decodeSize.Width, (float)outH / decodeSize.Height);
-            using var image = SKImage.FromBitmap(decoded);
-            canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKCubicResampler.Mitchell));
-        }
-
+        // The picture is drawn straight into the texture's pixels. A JPEG has no transparency, so its
+        // pixels are the same premultiplied or not and need no conversion afterwards.
+        var opaque = codec.Info.AlphaType == SKAlphaType.Opaque;
         var pixels = new byte[finalW * finalH * 4];
         var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
         {
-            var unpremul = new SKImageInfo(finalW, finalH, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            if (!upright.PeekPixels().ReadPixels(unpremul, handle.AddrOfPinnedObject(), unpremul.RowBytes))
-                return new PhotoLoad(null, PhotoFailure.NotAPicture);
+            var target = new SKImageInfo(finalW, finalH, SKColorType.Rgba8888, opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
+            using (var upright = new SKBitmap())
+            {
+                if (!upright.InstallPixels(target, handle.AddrOfPinnedObject(), target.RowBytes)) return new PhotoLoad(null, PhotoFailure.NotAPicture);
+                // Immutable, so the image below shares the decoded pixels rather than copying them.
+                decoded.SetImmutable();
+                using var canvas = new SKCanvas(upright);
+                canvas.Clear(opaque ? SKColors.Black : SKColors.Transparent);
+                canvas.SetMatrix(Orientation(origin, outW, outH));
+                canvas.Scale((float)outW / decodeSize.Width, (float)outH / decodeSize.Height);
+                using var image = SKImage.FromBitmap(decoded);
+                canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKCubicResampler.Mitchell));
+                canvas.Flush();
+                if (!opaque)
+                {
+                    var unpremul = new SKImageInfo(finalW, finalH, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+                    using var copy = new SKBitmap(target);
+                    if (!upright.CopyTo(copy) || !copy.PeekPixels().ReadPixels(unpremul, handle.AddrOfPinnedObject(), unpremul.RowBytes))
+                        return new PhotoLoad(null, PhotoFailure.NotAPicture);
+                }
+            }
         }
         finally { handle.Free(); }
         return new PhotoLoad(new Texture(finalW, finalH, pixels) { Name = name }, PhotoFailure.None);

@@ -45,4 +45,33 @@ public class TextureCacheTests
         rig.Host.Step(2);
         Assert.Equal(0, calls);
     }
+
+    [Fact]
+    public void Only_web_addresses_are_fetched_and_a_picture_on_this_computer_is_never_read_by_its_path()
+    {
+        using var rig = new ContentRig();
+        var local = Path.Combine(rig.Dir, "photo.png");
+        File.WriteAllBytes(local, Texture.Solid(5, 4, ContentRig.PictureColour).EncodePng());
+        rig.Peer.Serve("/storage/notes/7/photo_1.png", File.ReadAllBytes(local), "image/png");
+        var calls = 0;
+
+        foreach (var address in new[]
+        {
+            local, "file://" + local, new Uri(local).AbsoluteUri, "photo.png", "../photo.png",
+            "ftp://127.0.0.1/photo.png", "data:image/png;base64," + Convert.ToBase64String(File.ReadAllBytes(local)),
+            "javascript:alert(1)", "http:photo.png",
+        })
+        {
+            TextureCache.GetTexture(address, _ => calls++);
+            TextureCache.GetSprite(address, _ => calls++);
+        }
+        Assert.Equal(0, WebRequest.Running);
+        rig.Host.Step(5);
+        Assert.Equal(0, calls);
+        Assert.Empty(rig.Peer.Requests);
+
+        // The same picture over the web arrives, under any spelling of the scheme.
+        TextureCache.GetTexture(rig.Peer.BaseUrl.Replace("http://", "HTTP://") + "/storage/notes/7/photo_1.png", _ => calls++);
+        rig.StepUntil(() => calls == 1, "the photo over http");
+    }
 }

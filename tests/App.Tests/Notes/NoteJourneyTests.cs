@@ -2,6 +2,7 @@ using Kagemi.Engine;
 using Kagemi.Tests.Fixtures;
 using KagemiApp.Networking;
 using KagemiApp.Tests.Net;
+using static KagemiApp.Tests.Notes.NoteSteps;
 
 namespace KagemiApp.Tests.Notes;
 
@@ -12,26 +13,7 @@ namespace KagemiApp.Tests.Notes;
 public sealed class NoteJourneyTests
 {
     private const string Hostile = "<color=red>赤<size=999>大";
-    private const string Rows = "Scroll View/Viewport/Content";
-    private const string Editor = "Panel_safearea/Image_back";
     private const string Browser = GalleryPicker.RootName + "/Window/Scroll View/Viewport/Content/";
-
-    private static void Until(ServedApp s, Func<bool> condition, string what) => s.Host.StepUntil(condition, NetSteps.ReplyFrames, what);
-
-    private static List<GameObject> RowObjects(ServedApp s) =>
-        s.App.Below("Canvas_note", Rows).Transform.Children.Select(c => c.GameObject).Where(o => o.Name.StartsWith("Button_Note", StringComparison.Ordinal)).ToList();
-
-    private static void New(ServedApp s, int sword, string title, byte[]? photo = null) =>
-        Assert.True(s.Await<bool>(done => new WebAPI().AppreciationNoteNew(sword, title, "本文 " + title, photo == null ? null : "2026040112000000.jpg", photo, null, null, done), "a new note"));
-
-    private static void OpenListFromHome(ServedApp s)
-    {
-        s.App.ShowOnly("Canvas_home");
-        s.Host.Step();
-        s.Host.Tap(s.App.Below("Canvas_home", "Panel_safearea/Button_note"));
-        Until(s, () => s.App.GroupOf("Canvas_note").GameObject.ActiveSelf && s.App.App.RunningTask == null, "the note list");
-        s.Host.Step(2);
-    }
 
     private static void PressTwice(ServedApp s, string path)
     {
@@ -40,12 +22,19 @@ public sealed class NoteJourneyTests
         s.Host.Tap(button);
     }
 
+    private static void AssertLiteral(string typed, Text shown)
+    {
+        static string Glyphs(string t) => string.Concat(t.Where(c => !char.IsWhiteSpace(c)));
+        Assert.Equal(Glyphs(typed), Glyphs(string.Concat(shown.Layout().Lines)));
+        Assert.True(shown.Layout().Styles.All(st => st.Size == shown.FontSize), $"{shown.GameObject.Path} applies a typed size tag");
+    }
+
     [Fact]
     public void The_list_orders_by_catalog_pads_to_nine_rows_shows_typed_titles_as_typed_and_a_double_OK_deletes_once()
     {
         using var served = new ServedApp();
         served.SignIn();
-        var order = served.Await<MasterSword[]?>(new WebAPI().MasterSwords, "the swords")!.ToDictionary(m => m.id, m => m.order_number);
+        var order = Order(served);
         var (late, early) = (order.MaxBy(kv => kv.Value).Key, order.MinBy(kv => kv.Value).Key);
         New(served, late, "A " + Hostile, PhotoFixture.Plain(300, 200));
         New(served, early, "B");
@@ -71,6 +60,13 @@ public sealed class NoteJourneyTests
         Until(served, () => photo.Enabled && photo.Sprite != null, "the photo");
         Assert.False(served.App.App.note.image_details[1]!.GameObject.ActiveSelf);
         var shown = photo.Sprite!.Texture;
+        // The body as typed in the unfolded panel, and the title as typed in the editor.
+        AssertLiteral("本文 A " + Hostile, served.App.App.note.text_detail!);
+        served.Host.Tap(detail.Find("Button_edit")!);
+        served.Host.Step();
+        AssertLiteral("A " + Hostile, served.App.App.diary.input_title!.TextComponent!);
+        served.App.App.diary.OnDiaryCancel();
+        served.Host.Step();
 
         served.Host.Tap(detail.Find("Button_delete")!);
         served.Host.Step();

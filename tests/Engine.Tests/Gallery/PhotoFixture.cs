@@ -27,11 +27,13 @@ public static class PhotoFixture
             canvas.DrawRect(width / 2f, 0, width / 2f, height, blue);
         }
         using var data = bitmap.Encode(SKEncodedImageFormat.Jpeg, 90);
-        var jpeg = data.ToArray();
-        var app1 = Exif(orientation);
-        // Right after the start-of-image marker, where cameras put it.
-        return [.. jpeg[..2], .. app1, .. jpeg[2..]];
+        return WithExif(data.ToArray(), orientation);
     }
+
+    /// <summary>A JPEG with the EXIF block a phone writes (orientation <paramref name="orientation"/>, maker, GPS position) put in.</summary>
+    public static byte[] WithExif(byte[] jpeg, int orientation) =>
+        // Right after the start-of-image marker, where cameras put it.
+        [.. jpeg[..2], .. Exif(orientation), .. jpeg[2..]];
 
     /// <summary>A plain JPEG or PNG of one colour.</summary>
     public static byte[] Plain(int width, int height, SKEncodedImageFormat format = SKEncodedImageFormat.Jpeg)

@@ -35,6 +35,22 @@ public sealed class PhotoImageTests
     }
 
     [Fact]
+    public void A_scaled_photo_is_opaque_to_its_edges_and_a_see_through_picture_keeps_its_colour()
+    {
+        // Scaled by an odd ratio and turned, so the edges are where rounding would leave a gap.
+        var photo = PhotoImage.Decode(PhotoFixture.Jpeg(999, 333, 6), 250).Texture!;
+        Assert.All(new[] { (0, 0), (photo.Width - 1, 0), (0, photo.Height - 1), (photo.Width - 1, photo.Height - 1) },
+            p => Assert.Equal(255, photo.GetPixel(p.Item1, p.Item2).A8));
+
+        using var bitmap = new SKBitmap(new SKImageInfo(64, 48, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        bitmap.Erase(new SKColor(200, 100, 40, 128));
+        using var png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        var glass = PhotoImage.Decode(png.ToArray(), 32).Texture!;
+        var c = glass.GetPixel(16, 12);
+        Assert.True(Math.Abs(c.A8 - 128) <= 2 && IsNear(c, new SKColor(200, 100, 40)), $"the half-transparent picture shows {c}");
+    }
+
+    [Fact]
     public void The_encoded_upload_carries_no_exif_block_maker_or_position_and_decodes_upright()
     {
         var source = PhotoFixture.Jpeg(400, 200, 6);
