@@ -39,7 +39,10 @@ public sealed partial class AppManager
     /// <summary>Opens the viewing scene for the sword of the detail page.</summary>
     public void LoadInGame()
     {
-        // The viewing scene's loader (InGame.Load(InGame.Mode.Free, currentCardId, OnInGameLoaded)) comes with the viewer.
+        InGame.Load(InGame.Mode.Free, currentCardId, shown =>
+        {
+            if (shown) OnInGameLoaded();
+        });
     }
 
     /// <summary>The viewing scene has its sword on screen: the app's pages make way for its own.</summary>
