@@ -17,7 +17,7 @@ public sealed class StandMode : InGameBehaviour
     private const float RakingDistance = 0.55f;
 
     /// <summary>Farther for a close look, whose glint would otherwise wash out the whole picture.</summary>
-    private const float CloseRakingDistance = 1.1f;
+    private const float CloseRakingDistance = 1.6f;
 
     /// <summary>How high the touch light hangs over the blade: a soft highlight, not a pool of light on the cloth.</summary>
     private const float TouchLightHeight = 0.3f;
@@ -33,9 +33,13 @@ public sealed class StandMode : InGameBehaviour
         model = shown;
         sword = WorldBounds(shown);
         Frame(camera, sword, 0.5f, sword.Size.Z / Fill, shown);
-        // The rests sit under the blade wherever its curve takes it.
-        foreach (var rest in GameObject.FindGlobal("Stand")?.Transform.Children ?? [])
-            rest.Position = rest.Position with { X = CentreX(shown, rest.Position.Z) ?? rest.Position.X };
+        // The rests hold the blade near its base and two thirds up, under it wherever its curve takes it.
+        var rests = GameObject.FindGlobal("Stand")?.Transform.Children ?? [];
+        for (var i = 0; i < rests.Count; i++)
+        {
+            var z = sword.Max.Z * (rests.Count == 1 ? 0.4f : 0.08f + 0.56f * i / (rests.Count - 1));
+            rests[i].Position = rests[i].Position with { X = CentreX(shown, z) ?? rests[i].Position.X, Z = z };
+        }
     }
 
     public void Unload() { }

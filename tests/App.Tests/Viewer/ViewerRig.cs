@@ -50,7 +50,7 @@ internal sealed class ViewerRig : IDisposable
         return answer.Results.Single();
     }
 
-    public void StepUntil(Func<bool> condition, string what, int frames = NetSteps.ReplyFrames) =>
+    public void StepUntil(Func<bool> condition, string what, int frames = 3000) =>
         Host.StepUntil(() =>
         {
             if (condition()) return true;
