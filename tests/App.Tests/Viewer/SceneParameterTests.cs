@@ -92,6 +92,7 @@ public class SceneParameterTests
             "{\"position\":{\"x\":-0.015,\"y\":0.2,\"z\":0.3},\"rotation\":{\"x\":0,\"y\":0,\"z\":0},\"scale\":{\"x\":1,\"y\":1,\"z\":1.5},\"importance\":3,\"intensity\":0.85}")!;
         var probeObject = GameObject.CreateDetached("Reflection Probe");
         var probe = probeObject.AddComponent<ReflectionProbe>();
+        probe.Size = new Vector3(0.4f, 0.4f, 0.6f);
 
         parameter.Build(probeObject);
 
@@ -99,6 +100,8 @@ public class SceneParameterTests
         Assert.Equal(new Vector3(1, 1, 1.5f), probeObject.Transform.LocalScale);
         Assert.Equal((3, 0.85f), (probe.Importance, probe.Intensity));
         Assert.Equal(1, probe.CaptureVersion);
+        // The file stretches the 60 cm box along the sword.
+        Assert.Equal(0.9f, probe.Bounds.Size.Z, 4);
     }
 
     [Theory]

@@ -59,7 +59,7 @@ internal sealed class ViewerRig : IDisposable
         }, frames, what);
 
     /// <summary>Steps until the scene files of the viewing have all answered.</summary>
-    public void SettleParameters() => StepUntil(() => Loader.lightDB != null && Loader.reflectionProbeDB != null && Loader.backgroundDB != null, "the scene files");
+    public void SettleParameters() => StepUntil(() => AssetLoader.PercentComplete() == 1f && Loader.lightDB != null && Loader.reflectionProbeDB != null && Loader.backgroundDB != null, "the scene files");
 
     public string[] Handles(string part) => AssetLoader.GetHandleList().Where(a => a.Contains(part, StringComparison.Ordinal)).ToArray();
 

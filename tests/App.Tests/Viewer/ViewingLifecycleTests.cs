@@ -48,6 +48,7 @@ public class ViewingLifecycleTests
             return answer.Given;
         }, "the second viewing");
         Assert.Equal([true], answer.Results);
+        rig.SettleParameters();
         Assert.False(barShown, "the model was in memory: nothing to download, no bar");
         Assert.Equal(0, rig.Loader.downloadSize);
         Assert.Same(template, Template("1001/Model/model"));
