@@ -79,6 +79,18 @@ public class ViewingLifecycleTests
         Assert.Null(Progress);
         Assert.False(Indicator.Actived);
 
+        // Back while another sword downloads: the bar goes with the viewing.
+        InGame.Unload();
+        answer = rig.Start(ViewerRig.Other);
+        rig.StepUntil(() => Progress != null, "the second sword's bar");
+        InGame.Unload();
+        rig.Host.Step();
+        Assert.Null(Progress);
+        // The loader's own count of the download ends with it; the viewing holds nothing more.
+        rig.StepUntil(() => AssetLoader.PercentComplete() == 1f, "the abandoned download");
+        Assert.False(Indicator.Actived);
+        Assert.False(answer.Given);
+
         // Released and asked for again: the bundle is on disk now, so the bar does not come.
         InGame.Unload();
         InGameLoader.UnloadAsset("Model/");
@@ -128,12 +140,15 @@ public class ViewingLifecycleTests
         using var rig = new ViewerRig();
         var first = rig.Start(ViewerRig.Sword);
         var second = rig.Start(ViewerRig.Other);
+        // A catalog refreshed meanwhile does not change the sword of a viewing under way.
+        AppManager.GameDataManager!.Find(ViewerRig.Sword)!.asset_id = ViewerRig.OtherAsset;
         rig.StepUntil(() => first.Given, "the first viewing");
         rig.Host.Step(5);
         Assert.Equal([true], first.Results);
         Assert.False(second.Given);
         Assert.Empty(rig.Handles("1002/"));
-        Assert.Single(InGame.FindModel(1));
+        Assert.Equal("1001/Model/model", Assert.Single(InGame.FindModel(1)).Name);
+        AppManager.GameDataManager!.Find(ViewerRig.Sword)!.asset_id = ViewerRig.SwordAsset;
 
         // Ended before its model came: the model is kept for the next viewing but shown in none.
         InGame.Unload();
