@@ -1,7 +1,7 @@
 using KagemiBench;
 
 // The bundle decryption against openssl, the web view against a bare browser tab, then the desktop window, each against a bare raylib program doing the same work:
-//   dotnet run -c Release --project bench -- [--frames N] [--runs N]
+//   dotnet run -c Release --project bench -- [--frames N] [--runs N]   (--viewer: the viewing scene alone)
 // Run under a virtual screen larger than the 1080 × 1920 window:
 //   xvfb-run -a -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench
 var frames = 300;
@@ -12,6 +12,10 @@ for (var i = 0; i < args.Length; i++)
     {
         case BareFirstFrame.Flag:
             return BareFirstFrame.Run();
+        case "--viewer":
+            // The viewing scene alone, for working on it.
+            Console.WriteLine(ViewerBench.Run().Report());
+            return 0;
         case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0:
             frames = f;
             i++;
@@ -46,4 +50,6 @@ Console.WriteLine(top.Report());
 Console.WriteLine();
 var first = FirstFrameBench.Run(runs);
 Console.WriteLine(first.Report());
+Console.WriteLine();
+Console.WriteLine(ViewerBench.Run().Report());
 return 0;
