@@ -20,5 +20,6 @@ for a in $assets; do
     tiles+=("$shots/$a-$kind.png")
   done
 done
-montage -label '%t' "${tiles[@]}" -tile 4x -geometry 540x960+8+8 -background '#0B0A09' -fill '#C9A45C' -pointsize 28 "$out"
+font=$(fc-match -f '%{file}' 'IPAGothic' 2>/dev/null || true)
+montage ${font:+-font "$font"} -label '%t' "${tiles[@]}" -tile 4x -geometry 540x960+8+8 -background '#0B0A09' -fill '#C9A45C' -pointsize 28 "$out"
 echo "contact sheet of ${#tiles[@]} views: $out"
