@@ -8,6 +8,7 @@ public static class AppBootstrap
     public const string MainScene = "Main";
     public const string ViewerScene = "InGame";
     private const string MainScenePath = "Scenes/Main";
+    private const string ViewerScenePath = "Scenes/InGame";
 
     /// <summary>Points the engine at the app's content and components; safe to call more than once.</summary>
     public static void Configure()
@@ -46,8 +47,7 @@ public static class AppBootstrap
             else LayoutLoader.LoadScene(scene, MainScenePath);
             roots = null;
         });
-        // The viewing scene stays empty until the viewer is built into it.
-        SceneManager.Register(ViewerScene, _ => { });
+        SceneManager.Register(ViewerScene, scene => LayoutLoader.LoadScene(scene, ViewerScenePath));
         var runtime = Runtime.Start(host);
         SceneManager.Load(MainScene);
         return runtime;

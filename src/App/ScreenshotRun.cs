@@ -34,6 +34,56 @@ internal static class ScreenshotRun
         return 1;
     }
 
+    /// <summary>
+    /// Runs until the top page is idle, loads the content catalog from the server inside the app,
+    /// opens the sword of <paramref name="asset"/> in the viewing scene as the detail page would, waits
+    /// until its scene files are applied and its probe captured, and saves the window.
+    /// </summary>
+    public static int RunViewing(Runtime runtime, RaylibHost host, string path, int asset, bool closeUp, string logPath)
+    {
+        if (!RunUntil(runtime, host, () => AppManager.Instance?.IsIdleOnTopPage == true))
+        {
+            Console.Error.WriteLine($"The top page did not come up idle within {FrameBudget} frames; no screenshot was taken. See {logPath}.");
+            return 1;
+        }
+        bool? catalog = null;
+        AssetLoader.LoadContentCatalog(Networking.WebAPI.URL_CONTENT_CATALOG, ok => catalog = ok);
+        if (!RunUntil(runtime, host, () => catalog != null) || catalog != true)
+        {
+            Console.Error.WriteLine($"The content catalog did not load from the server inside the app; build the content (bash scripts/setup.sh). See {logPath}.");
+            return 1;
+        }
+        // The sword as the catalog page would have it; the viewer needs nothing of the record but its asset id.
+        var data = AppManager.GameDataManager!;
+        if (data.Find(asset) == null) data.SetMasterData([.. data.MasterData ?? [], new Networking.MasterSwordWithDetail { id = asset, asset_id = asset }]);
+        bool? shown = null;
+        InGame.Load(InGame.Mode.Free, asset, ok => shown = ok);
+        var loader = InGameLoader.Instance;
+        if (!RunUntil(runtime, host, () => shown != null) || shown != true || loader == null)
+        {
+            Console.Error.WriteLine($"The sword of asset {asset} was not shown in the viewing scene; is it built? See {logPath}.");
+            return 1;
+        }
+        foreach (var group in AppManager.Instance!.canvas_group) AppManager.CanvasGroupHide(group);
+        RunUntil(runtime, host, () => loader.lightDB != null && loader.reflectionProbeDB != null && loader.backgroundDB != null);
+        // About 7 cm of the middle of the blade, seen where the raking light glints in it.
+        if (closeUp) (loader.inGame as StandMode)?.CloseUp(0.5f, 0.07f, 62);
+        for (var i = 0; i < SettleFrames; i++) runtime.Frame();
+        host.SaveScreenshot(path);
+        Console.WriteLine($"Saved the viewing of asset {asset}{(closeUp ? " (close-up)" : "")} to {path}");
+        return 0;
+    }
+
+    private static bool RunUntil(Runtime runtime, RaylibHost host, Func<bool> condition)
+    {
+        for (var frame = 0; frame < FrameBudget && !host.ShouldClose; frame++)
+        {
+            runtime.Frame();
+            if (condition()) return true;
+        }
+        return false;
+    }
+
     private static bool ShowPage(string page)
     {
         var app = AppManager.Instance!;

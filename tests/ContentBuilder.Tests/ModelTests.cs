@@ -66,7 +66,8 @@ public class ModelTests(BuiltContent content)
     [InlineData(1007)]
     public void The_free_mode_blade_line_runs_down_the_middle_of_the_model_from_tip_to_tang_end(int id)
     {
-        var positions = Glb.Parse(content.Asset($"{id}/Model/model")).Positions();
+        // The data set is in the viewer's left-handed scene, which reads the right-handed model mirrored in x.
+        var positions = Glb.Parse(content.Asset($"{id}/Model/model")).Positions().Select(p => p with { X = -p.X }).ToArray();
         using var doc = JsonDocument.Parse(content.Asset($"{id}/Free/freemodedataset"));
         var line = doc.RootElement.GetProperty("sword_line");
         Vector3 P(string n) => new(line.GetProperty(n).GetProperty("x").GetSingle(), line.GetProperty(n).GetProperty("y").GetSingle(), line.GetProperty(n).GetProperty("z").GetSingle());

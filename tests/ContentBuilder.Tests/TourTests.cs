@@ -80,7 +80,8 @@ public class TourTests(BuiltContent content)
     [InlineData(1007)]
     public void Every_camera_looks_at_the_blade_and_the_explore_zone_lies_over_it(int id)
     {
-        var positions = Glb.Parse(content.Asset($"{id}/Model/model")).Positions();
+        // The tour is in the viewer's left-handed scene, which reads the right-handed model mirrored in x.
+        var positions = Glb.Parse(content.Asset($"{id}/Model/model")).Positions().Select(p => p with { X = -p.X }).ToArray();
         float minX = positions.Min(p => p.X), maxX = positions.Max(p => p.X), minZ = positions.Min(p => p.Z), maxZ = positions.Max(p => p.Z);
         using var doc = JsonDocument.Parse(content.Asset($"{id}/Navi/i18n/ja/dataset"));
         foreach (var node in doc.RootElement.GetProperty("masterData").EnumerateArray())
@@ -88,7 +89,7 @@ public class TourTests(BuiltContent content)
             var transition = node.GetProperty("transition");
             var eye = Triple(transition.GetProperty("camera").GetProperty("position").GetString()!)!.Value;
             var forward = Vector3.Transform(Vector3.UnitZ, Rotation(Triple(transition.GetProperty("camera").GetProperty("rotation").GetString()!)!.Value));
-            var turned = Triple(transition.GetProperty("model").GetProperty("rotation").GetString()!) is { } r && MathF.Abs(r.Z - 180) < 0.01f;
+            var turned = Triple(transition.GetProperty("model").GetProperty("rotation").GetString()!) is { } r && MathF.Abs(MathF.Abs(r.Z) - 180) < 0.01f;
             Assert.True(forward.Y < -0.5f, "the camera looks down at the blade");
             var hit = eye + forward * (-eye.Y / forward.Y);
             var (x0, x1) = turned ? (-maxX, -minX) : (minX, maxX);

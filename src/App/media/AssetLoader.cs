@@ -76,6 +76,9 @@ public sealed partial class AssetLoader : Component
         return sum / handleList.Count;
     }
 
+    /// <summary>The completion of one address's load, 0 to 1; whole when the address has no handle.</summary>
+    public static float PercentComplete(string uri) => handleList.TryGetValue(uri, out var h) ? h.PercentComplete : 1f;
+
     /// <summary>Puts a handle in the table as a load would; the existing one of the address wins.</summary>
     internal static AssetHandle RegisterHandle(string uri)
     {

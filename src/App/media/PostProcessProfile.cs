@@ -16,6 +16,24 @@ public sealed record PostProcessProfile
     public VignetteSettings? Vignette { get; init; }
     public AmbientOcclusionSettings? AmbientOcclusion { get; init; }
 
+    /// <summary>The engine's settings for this look; an effect the profile leaves out stays neutral.</summary>
+    public Kagemi.Engine.PostProcessSettings ToSettings()
+    {
+        var neutral = Kagemi.Engine.PostProcessSettings.Neutral;
+        return neutral with
+        {
+            Exposure = ColorGrading?.Exposure ?? neutral.Exposure,
+            Contrast = ColorGrading?.Contrast ?? neutral.Contrast,
+            Saturation = ColorGrading?.Saturation ?? neutral.Saturation,
+            Temperature = ColorGrading?.Temperature ?? neutral.Temperature,
+            BloomIntensity = Bloom?.Intensity ?? neutral.BloomIntensity,
+            BloomThreshold = Bloom?.Threshold ?? neutral.BloomThreshold,
+            VignetteIntensity = Vignette?.Intensity ?? neutral.VignetteIntensity,
+            VignetteSmoothness = Vignette?.Smoothness ?? neutral.VignetteSmoothness,
+            AmbientOcclusionIntensity = AmbientOcclusion?.Intensity ?? neutral.AmbientOcclusionIntensity,
+        };
+    }
+
     public static PostProcessProfile Parse(byte[] utf8, string name)
     {
         try

@@ -38,7 +38,13 @@ public sealed partial class AppManager
     }
 
     /// <summary>Opens the viewing scene for the sword of the detail page.</summary>
-    public void LoadInGame() => InGame.Load(InGame.Mode.Free, currentCardId, OnInGameLoaded);
+    public void LoadInGame()
+    {
+        InGame.Load(InGame.Mode.Free, currentCardId, shown =>
+        {
+            if (shown) OnInGameLoaded();
+        });
+    }
 
     /// <summary>The viewing scene has its sword on screen: the app's pages make way for its own.</summary>
     private void OnInGameLoaded()

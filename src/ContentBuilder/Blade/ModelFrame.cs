@@ -10,6 +10,9 @@ namespace KagemiContent.Blade;
 /// faces up (+y), and the edge is toward +x. Turning the sword over is half a turn about z.
 /// The blade's form is worked out in centimetres, the unit its measurements are given in; it becomes
 /// metres here, once, on its way into a file.
+/// The viewer's scene is left-handed (same y up and z forward, x the other way) and reads the model
+/// mirrored in x, so the files that place things in that scene go through <see cref="ToViewer(Vector3)"/>
+/// and <see cref="ToViewerEuler"/>: the edge then lies toward −x there.
 /// </summary>
 internal static class ModelFrame
 {
@@ -21,4 +24,20 @@ internal static class ModelFrame
     public static float ToScene(float centimetres) => centimetres * MetresPerCentimetre;
 
     public static Vector3 ToScene(Vector3 centimetres) => centimetres * MetresPerCentimetre;
+
+    /// <summary>A point of the model's frame in centimetres as the viewer's scene has it: metres, x mirrored.</summary>
+    public static Vector3 ToViewer(Vector3 centimetres) => ToScene(centimetres) * new Vector3(-1, 1, 1);
+
+    /// <summary>A sideways (x) distance in centimetres in the viewer's scene.</summary>
+    public static float ToViewerX(float centimetres) => -ToScene(centimetres);
+
+    /// <summary>Euler degrees (z, then x, then y) of the model's frame in the viewer's: a mirror in x reverses the turns about y and z.</summary>
+    public static Vector3 ToViewerEuler(Vector3 degrees) => new(degrees.X, -degrees.Y, -degrees.Z);
+
+    /// <summary>A box of the model's frame in the viewer's: mirroring x swaps which corner is least.</summary>
+    public static (Vector3 Min, Vector3 Max) ToViewer(Vector3 min, Vector3 max)
+    {
+        var (a, b) = (ToViewer(min), ToViewer(max));
+        return (Vector3.Min(a, b), Vector3.Max(a, b));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KagemiContent.Blade;
 using KagemiContent.Build;
 using KagemiContent.Exhibition;
 
@@ -16,8 +17,8 @@ internal static class BackgroundParameterFile
         return JsonText.Write(w =>
         {
             w.WriteStartObject();
-            w.Vector("rotationFront", new Vector3(90, twist, 0));
-            w.Vector("rotationBack", new Vector3(90, twist + 180, 0));
+            w.Vector("rotationFront", ModelFrame.ToViewerEuler(new Vector3(90, twist, 0)));
+            w.Vector("rotationBack", ModelFrame.ToViewerEuler(new Vector3(90, twist + 180, 0)));
             w.WriteEndObject();
         });
     }

@@ -22,9 +22,9 @@ internal static class CameraPathFile
             w.Number("init", ModelFrame.ToScene(init));
             w.Number("near_limit", ModelFrame.ToScene(5));
             w.Number("t_init", 0.22f);
-            w.List3("top", ModelFrame.ToScene(line.Top with { Y = 0 }));
-            w.List3("middle", ModelFrame.ToScene(line.Middle with { Y = 0 }));
-            w.List3("bottom", ModelFrame.ToScene(line.Bottom with { Y = 0 }));
+            w.List3("top", ModelFrame.ToViewer(line.Top with { Y = 0 }));
+            w.List3("middle", ModelFrame.ToViewer(line.Middle with { Y = 0 }));
+            w.List3("bottom", ModelFrame.ToViewer(line.Bottom with { Y = 0 }));
             w.WriteEndObject();
             w.WriteEndObject();
         });

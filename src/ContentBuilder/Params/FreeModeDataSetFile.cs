@@ -19,17 +19,17 @@ internal static class FreeModeDataSetFile
         {
             w.WriteStartObject();
             w.WriteStartObject("sword_line");
-            w.Vector("top", ModelFrame.ToScene(line.Top));
-            w.Vector("middle", ModelFrame.ToScene(line.Middle));
-            w.Vector("bottom", ModelFrame.ToScene(line.Bottom));
+            w.Vector("top", ModelFrame.ToViewer(line.Top));
+            w.Vector("middle", ModelFrame.ToViewer(line.Middle));
+            w.Vector("bottom", ModelFrame.ToViewer(line.Bottom));
             w.WriteEndObject();
             w.WriteStartObject("light_control");
-            w.Number("moveLightDif_front", ModelFrame.ToScene(-9));
-            w.Number("moveLightDif_back", ModelFrame.ToScene(9));
-            w.Number("touchMoveLightDif_front", ModelFrame.ToScene(-4));
-            w.Number("touchMoveLightDif_back", ModelFrame.ToScene(4));
-            w.Vector("moveLightPos", ModelFrame.ToScene(new Vector3(upper.X - 9, 28, upper.Z)));
-            w.Vector("touchMoveLightPos", ModelFrame.ToScene(new Vector3(upper.X - 4, 14, upper.Z)));
+            w.Number("moveLightDif_front", ModelFrame.ToViewerX(-9));
+            w.Number("moveLightDif_back", ModelFrame.ToViewerX(9));
+            w.Number("touchMoveLightDif_front", ModelFrame.ToViewerX(-4));
+            w.Number("touchMoveLightDif_back", ModelFrame.ToViewerX(4));
+            w.Vector("moveLightPos", ModelFrame.ToViewer(new Vector3(upper.X - 9, 28, upper.Z)));
+            w.Vector("touchMoveLightPos", ModelFrame.ToViewer(new Vector3(upper.X - 4, 14, upper.Z)));
             w.WriteEndObject();
             w.WriteEndObject();
         });

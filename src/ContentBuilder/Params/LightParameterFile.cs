@@ -36,8 +36,8 @@ internal static class LightParameterFile
         w.WriteStartObject();
         w.WriteString("path", path);
         w.WriteNumber("type", type);
-        w.Vector("position", ModelFrame.ToScene(position));
-        w.Vector("rotation", rotation);
+        w.Vector("position", ModelFrame.ToViewer(position));
+        w.Vector("rotation", ModelFrame.ToViewerEuler(rotation));
         w.Number("range", ModelFrame.ToScene(range));
         w.Number("intensity", intensity);
         w.Colour("color", colour.R, colour.G, colour.B);

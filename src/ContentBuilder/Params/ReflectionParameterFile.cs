@@ -17,7 +17,7 @@ internal static class ReflectionParameterFile
         return JsonText.Write(w =>
         {
             w.WriteStartObject();
-            w.Vector("position", ModelFrame.ToScene(new Vector3(1.5f, 20, (sword.Nagasa - sword.NakagoLength) / 2)));
+            w.Vector("position", ModelFrame.ToViewer(new Vector3(1.5f, 20, (sword.Nagasa - sword.NakagoLength) / 2)));
             w.Vector("rotation", Vector3.Zero);
             w.Vector("scale", new Vector3(1, 1, MathF.Max(1, length / 60)));
             w.WriteNumber("importance", 1);

@@ -17,11 +17,12 @@ internal static class VolumeProfileFile
     {
         w.WriteStartObject();
         w.WriteStartObject("bloom");
-        w.Number("intensity", 0.35f + 0.5f * sword.Nie);
-        w.Number("threshold", 0.95f);
+        // Polished steel throws highlights far above white; a strong glow would drown the blade in haze.
+        w.Number("intensity", 0.06f + 0.1f * sword.Nie);
+        w.Number("threshold", 1.6f);
         w.WriteEndObject();
         w.WriteStartObject("colorGrading");
-        w.Number("exposure", 0.15f);
+        w.Number("exposure", 0f);
         w.Number("contrast", sword.Utsuri ? 8 : 16);
         w.Number("saturation", -12);
         w.Number("temperature", sword.SteelTint < 0 ? 6 : -4);

@@ -33,18 +33,19 @@ internal static class TourFile
             var explore = step.Feature == TourFeature.Explore;
             w.WriteNumber("type", explore ? 1 : 0);
             w.WriteStartObject("collision");
-            var (min, max) = explore ? TourPlan.ExploreZone(shape) : default;
-            w.WriteString("min", explore ? JsonText.Triple(ModelFrame.ToScene(min)) : "");
-            w.WriteString("max", explore ? JsonText.Triple(ModelFrame.ToScene(max)) : "");
+            var zone = TourPlan.ExploreZone(shape);
+            var (min, max) = ModelFrame.ToViewer(zone.Min, zone.Max);
+            w.WriteString("min", explore ? JsonText.Triple(min) : "");
+            w.WriteString("max", explore ? JsonText.Triple(max) : "");
             w.WriteEndObject();
             w.WriteEndObject();
 
             w.WriteStartObject("transition");
             w.WriteNumber("easing", SineInOut);
             w.WriteNumber("duration", i == 0 ? 1.5 : 2.2);
-            Pose(w, "camera", JsonText.Triple(ModelFrame.ToScene(pose.CameraPosition)), JsonText.Triple(pose.CameraRotation));
-            Pose(w, "light", JsonText.Triple(ModelFrame.ToScene(pose.LightPosition)), "");
-            Pose(w, "model", "0,0,0", JsonText.Triple(pose.ModelRotation));
+            Pose(w, "camera", JsonText.Triple(ModelFrame.ToViewer(pose.CameraPosition)), JsonText.Triple(ModelFrame.ToViewerEuler(pose.CameraRotation)));
+            Pose(w, "light", JsonText.Triple(ModelFrame.ToViewer(pose.LightPosition)), "");
+            Pose(w, "model", "0,0,0", JsonText.Triple(ModelFrame.ToViewerEuler(pose.ModelRotation)));
             w.WriteEndObject();
 
             w.WriteStartObject("view");

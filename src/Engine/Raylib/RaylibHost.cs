@@ -126,6 +126,9 @@ public sealed unsafe class RaylibHost : IHost, IWindowEvents
 
     internal RaylibRenderer Renderer => renderer;
 
+    /// <summary>Meshes and pictures the window keeps on the GPU now, for telling a leak from a cache.</summary>
+    public (int Meshes, int Textures) GpuObjects => (renderer.Scene3D.Meshes.Count, renderer.UploadedTextures);
+
     /// <summary>
     /// Saves what the window shows as a PNG at exactly this path. (raylib's own screenshot writes
     /// beside the working directory whatever folder it is given, so the frame is read back here.)

@@ -36,11 +36,12 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
     public void Draw((int X, int Y, int W, int H) canvas, float scale)
     {
         Frame.Collect();
+        // Swept on frames without 3D too: meshes of a closed viewing must not stay on the GPU while pages are shown.
+        Meshes.BeginFrame();
         if (Frame.IsEmpty || canvas.W <= 0 || canvas.H <= 0) return;
         // Whatever the UI batch holds so far (the canvas background) goes under the 3D view.
         Rlgl.DrawRenderBatchActive();
         Init();
-        Meshes.BeginFrame();
         hdr.Ensure(canvas.W, canvas.H, Samples);
 
         placed.Clear();

@@ -7,8 +7,9 @@ namespace Kagemi.Engine;
 
 /// <summary>
 /// Reads glTF 2.0 binary files (.glb) into the engine's model types: triangle primitives, the
-/// metallic-roughness material with its embedded PNG or JPEG pictures, node transforms. Values are
-/// taken in the file's own units and axes; nothing here rescales or turns the model.
+/// metallic-roughness material with its embedded PNG or JPEG pictures, node transforms. Units stay
+/// the file's; the axes go from glTF's right-handed frame to the engine's left-handed one by
+/// mirroring x (see <see cref="ToEngine(Vector3)"/>), so a model is not shown mirrored.
 /// </summary>
 public static class GltfBinary
 {
@@ -84,14 +85,15 @@ public static class GltfBinary
         {
             if (p.DrawPrimitiveType != PrimitiveType.TRIANGLES)
                 throw Bad(name, $"mesh '{meshName}' draws {p.DrawPrimitiveType}; only triangle lists are read, triangulate it on export");
-            var positions = p.GetVertexAccessor("POSITION")?.AsVector3Array().ToArray()
+            var positions = p.GetVertexAccessor("POSITION")?.AsVector3Array().Select(ToEngine).ToArray()
                 ?? throw Bad(name, $"a primitive of mesh '{meshName}' has no POSITION");
-            var normals = p.GetVertexAccessor("NORMAL")?.AsVector3Array().ToArray();
+            var normals = p.GetVertexAccessor("NORMAL")?.AsVector3Array().Select(ToEngine).ToArray();
             var uvs = p.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array().ToArray();
-            var tangents = p.GetVertexAccessor("TANGENT")?.AsVector4Array().ToArray();
+            var tangents = p.GetVertexAccessor("TANGENT")?.AsVector4Array().Select(ToEngineTangent).ToArray();
             var indices = p.IndexAccessor == null
                 ? Enumerable.Range(0, positions.Length).ToArray()
                 : p.GetIndices().Select(i => i > int.MaxValue ? -1 : (int)i).ToArray();
+            FlipWinding(indices);
             var primitiveName = primitives.Count == 0 ? meshName : $"{meshName}_{primitives.Count}";
             try { primitives.Add(new GltfPrimitive(new Mesh(primitiveName, positions, indices, normals, uvs, tangents), p.Material?.LogicalIndex)); }
             catch (ArgumentException e) { throw Bad(name, e.Message.TrimEnd('.')); }
@@ -108,7 +110,26 @@ public static class GltfBinary
         var t = node.LocalTransform;
         // A file with separate values keeps them exactly; only a matrix needs taking apart.
         if (!t.IsMatrix) (scale, rotation, translation) = (t.Scale, t.Rotation, t.Translation);
-        return new GltfNode(nodeName, node.Mesh?.LogicalIndex, children, translation, rotation, scale);
+        return new GltfNode(nodeName, node.Mesh?.LogicalIndex, children, ToEngine(translation), ToEngine(rotation), scale);
+    }
+
+    /// <summary>
+    /// A point or direction of the file in the engine's frame: glTF is right-handed, the engine
+    /// left-handed with the same y up and z forward, so x changes sign. Everything placed in the
+    /// scene by the content's own files is written in this frame too.
+    /// </summary>
+    public static Vector3 ToEngine(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    /// <summary>A rotation of the file in the engine's frame: mirroring x reverses turns about y and z.</summary>
+    public static Quaternion ToEngine(Quaternion q) => new(q.X, -q.Y, -q.Z, q.W);
+
+    // The mirror turns the bitangent the shader derives from normal and tangent round, so the sign flips with x.
+    private static Vector4 ToEngineTangent(Vector4 t) => new(-t.X, t.Y, t.Z, -t.W);
+
+    // A mirrored triangle winds the other way; swapping two corners keeps its front face outward.
+    private static void FlipWinding(int[] indices)
+    {
+        for (var i = 0; i + 2 < indices.Length; i += 3) (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
     }
 
     internal static InvalidDataException Bad(string name, string why) => new($"The model '{name}' cannot be read: {why}.");

@@ -15,7 +15,7 @@ public sealed class ReflectionProbe : Component
     public int Importance = 1;
     public float Intensity = 1f;
 
-    /// <summary>The box the probe covers, centred on its object, in world units.</summary>
+    /// <summary>The box the probe covers, centred on its object, before the object's scale stretches it.</summary>
     public Vector3 Size = new(10, 10, 10);
 
     /// <summary>Edge of each cube face in pixels.</summary>
@@ -39,7 +39,9 @@ public sealed class ReflectionProbe : Component
         get
         {
             var c = Transform.Position;
-            return new Bounds(c - Size / 2, c + Size / 2);
+            // A scene file sizes the box to its sword by scaling the probe's object.
+            var half = Size * Vector3.Abs(Transform.LossyScale) / 2;
+            return new Bounds(c - half, c + half);
         }
     }
 }

@@ -11,7 +11,7 @@ public class CameraControlTests
     private static float Height(CameraControl c) => c.ReturnCamerapass()!.Transform.Position.Y;
     private static float PathX(CameraControl c) => c.ReturnCamerapass()!.Transform.Position.X;
 
-    private static DATA BuiltPath(ViewerRig rig, int asset = ViewerRig.Sword) =>
+    private static DATA BuiltPath(CameraPathRig rig, int asset = CameraPathRig.Sword) =>
         DATA_SET.Parse(rig.Content.Load<TextAsset>(DATA_SET.Address(asset))!.Text)!.CP;
 
     /// <summary>World units per pixel on the blade's plane, seen from the camera's height.</summary>
@@ -30,7 +30,7 @@ public class CameraControlTests
     [Fact]
     public void The_path_arrives_puts_the_camera_at_its_start_and_leaves_nobody_busy()
     {
-        using var rig = new ViewerRig();
+        using var rig = new CameraPathRig();
         var (control, _) = rig.Open();
         var file = BuiltPath(rig);
         Assert.True(control.IsLoaded);
@@ -50,11 +50,11 @@ public class CameraControlTests
     }
 
     [Theory]
-    [InlineData(ViewerRig.NoPath)]
-    [InlineData(ViewerRig.BrokenPath)]
+    [InlineData(CameraPathRig.NoPath)]
+    [InlineData(CameraPathRig.BrokenPath)]
     public void Without_a_readable_path_the_controller_says_so_moves_nothing_and_stops_its_spinner(int asset)
     {
-        using var rig = new ViewerRig();
+        using var rig = new CameraPathRig();
         var before = rig.Camera.Transform.Position;
         var (control, free) = rig.Open(asset);
         Assert.True(control.PathMissing);
@@ -68,9 +68,9 @@ public class CameraControlTests
     [Fact]
     public void A_path_that_arrives_after_the_controller_was_switched_off_is_ignored_and_the_count_stays_balanced()
     {
-        using var rig = new ViewerRig();
+        using var rig = new CameraPathRig();
         var bundle = "/asset-bundle/Android/bundles/components_1001.bundle";
-        var gate = rig.Content.Peer.Hold(bundle, File.ReadAllBytes(ViewerRig.BuiltBundle("components_1001.bundle")));
+        var gate = rig.Content.Peer.Hold(bundle, File.ReadAllBytes(CameraPathRig.BuiltBundle("components_1001.bundle")));
         var o = new GameObject("FreeMode");
         o.AddComponent<FreeModeProbe>();
         var control = o.AddComponent<CameraControl>();
@@ -88,7 +88,7 @@ public class CameraControlTests
     [Fact]
     public void A_vertical_swipe_moves_along_the_path_and_coasts_on_slowing_by_a_tenth_a_frame_until_a_new_touch()
     {
-        using var rig = new ViewerRig();
+        using var rig = new CameraPathRig();
         var (control, _) = rig.Open();
         var fingers = new Fingers(rig.Host);
         var filter = Filter(control, rig.Camera);
@@ -139,7 +139,7 @@ public class CameraControlTests
     [InlineData(60f, 80f, 0.1f, false)]     // more up than sideways
     public void A_quick_sideways_flick_turns_the_sword_over(float dx, float dy, float seconds, bool flips)
     {
-        using var rig = new ViewerRig();
+        using var rig = new CameraPathRig();
         var (control, free) = rig.Open();
         new Fingers(rig.Host).Swipe(Centre, Centre + new Vector2(dx, dy), seconds);
         Assert.Equal(flips ? 1 : 0, free.Flips);
@@ -148,7 +148,7 @@ public class CameraControlTests
     [Fact]
     public void Outside_free_mode_a_flick_only_pans_and_swipes_move_the_path_object_the_camera_sits_on()
     {
-        using var rig = new ViewerRig();
+        using var rig = new CameraPathRig();
         rig.Camera.Transform.Position = new Vector3(0.1f, 0.4f, 0.2f);
         var (control, _) = rig.Open(freeMode: false);
         Assert.Equal(new Vector3(0.1f, 0.4f, 0.2f), control.ReturnCamerapass()!.Transform.Position);
@@ -161,7 +161,7 @@ public class CameraControlTests
     [Fact]
     public void A_touch_that_begins_on_a_button_neither_moves_nor_flicks_nor_double_taps()
     {
-        using var rig = new ViewerRig();
+        using var rig = new CameraPathRig();
         var canvas = new GameObject("Canvas_test", ui: true);
         canvas.AddComponent<Canvas>();
         var button = new GameObject("Button_probe", ui: true);
@@ -188,7 +188,7 @@ public class CameraControlTests
     [Fact]
     public void Early_in_a_touch_a_sideways_move_faster_than_5000_pixels_a_second_pans_nothing()
     {
-        using var rig = new ViewerRig();
+        using var rig = new CameraPathRig();
         var (control, _) = rig.Open();
         var fingers = new Fingers(rig.Host);
         var filter = Filter(control, rig.Camera);
@@ -211,7 +211,7 @@ public class CameraControlTests
     [Fact]
     public void A_double_tap_toggles_the_ui_once_a_second_at_most()
     {
-        using var rig = new ViewerRig();
+        using var rig = new CameraPathRig();
         var (_, free) = rig.Open();
         var fingers = new Fingers(rig.Host);
         void DoubleTap()
@@ -233,7 +233,7 @@ public class CameraControlTests
     [Fact]
     public void A_pinch_raises_and_lowers_the_path_within_its_limits()
     {
-        using var rig = new ViewerRig();
+        using var rig = new CameraPathRig();
         var (control, _) = rig.Open();
         var file = BuiltPath(rig);
         var fingers = new Fingers(rig.Host);
@@ -255,8 +255,8 @@ public class CameraControlTests
     [Fact]
     public void Limits_the_wrong_way_round_bound_the_pinch_without_failing_and_a_flat_path_does_not_move()
     {
-        using var rig = new ViewerRig();
-        var (control, _) = rig.Open(ViewerRig.ReversedLimits);
+        using var rig = new CameraPathRig();
+        var (control, _) = rig.Open(CameraPathRig.ReversedLimits);
         var fingers = new Fingers(rig.Host);
         fingers.TwoFingers(Centre - new Vector2(100, 0), Centre - new Vector2(450, 0), Centre + new Vector2(100, 0), Centre + new Vector2(450, 0), 0.3f);
         Assert.InRange(Height(control), 0.05f - 1e-5f, 0.3f + 1e-5f);
@@ -265,7 +265,7 @@ public class CameraControlTests
         GameObject.Destroy(control.GameObject);
         rig.Host.Step();
 
-        var (flat, _) = rig.Open(ViewerRig.FlatPath);
+        var (flat, _) = rig.Open(CameraPathRig.FlatPath);
         fingers.Swipe(Centre, Centre + new Vector2(0, 300), 0.2f);
         Assert.Equal(0.5f, flat.ReturnT());
         var p = rig.Camera.Transform.Position;
@@ -275,7 +275,7 @@ public class CameraControlTests
     [Fact]
     public void Two_fingers_moving_together_steer_the_light_and_a_still_finger_locks_it_after_ten_frames()
     {
-        using var rig = new ViewerRig();
+        using var rig = new CameraPathRig();
         var (control, free) = rig.Open();
         var fingers = new Fingers(rig.Host);
         fingers.TwoFingers(Centre - new Vector2(80, 0), Centre + new Vector2(-80, 300), Centre + new Vector2(80, 0), Centre + new Vector2(80, 300), 0.3f);
@@ -303,7 +303,7 @@ public class CameraControlTests
     [Fact]
     public void The_finger_left_of_a_pinch_swipes_only_from_its_fourth_frame()
     {
-        using var rig = new ViewerRig();
+        using var rig = new CameraPathRig();
         var (control, _) = rig.Open();
         var fingers = new Fingers(rig.Host);
         fingers.TwoFingers(Centre - new Vector2(100, 0), Centre - new Vector2(300, 0), Centre + new Vector2(100, 0), Centre + new Vector2(300, 0), 0.3f, lift: false);
@@ -325,7 +325,7 @@ public class CameraControlTests
     [InlineData(1f, -1)]
     public void At_either_end_of_the_path_a_pan_stops_before_the_blade_leaves_the_view(float end, int side)
     {
-        using var rig = new ViewerRig();
+        using var rig = new CameraPathRig();
         var (control, free) = rig.Open();
         var fingers = new Fingers(rig.Host);
         var dy = end == 0 ? -900 : 900;
@@ -347,7 +347,7 @@ public class CameraControlTests
     [Fact]
     public void When_the_blade_is_never_in_view_the_path_stays_where_it_started_not_at_the_origin()
     {
-        using var rig = new ViewerRig();
+        using var rig = new CameraPathRig();
         var (control, _) = rig.Open(bladeOffset: new Vector3(5, 0, 0));
         var start = new Vector3(0, BuiltPath(rig).Init, 0);
         new Fingers(rig.Host).Swipe(Centre, Centre + new Vector2(200, 0), 0.4f);
@@ -361,7 +361,7 @@ public class CameraControlTests
         var results = new List<float[]>();
         foreach (var rate in new[] { 30f, 60f, 144f })
         {
-            using var rig = new ViewerRig();
+            using var rig = new CameraPathRig();
             rig.Host.Clock.Step = 1 / rate;
             var (control, free) = rig.Open();
             var fingers = new Fingers(rig.Host);

@@ -67,14 +67,14 @@ public class ViewerDataTests
     [Fact]
     public void The_built_data_set_lies_along_the_blade_and_a_late_answer_after_unload_is_dropped()
     {
-        using var rig = new ViewerRig();
+        using var rig = new CameraPathRig();
         var line = rig.FreeData.SL;
         Assert.True(line.Top.Z > 0.3f && line.Bottom.Z < 0, $"the blade line runs from {line.Top} to {line.Bottom}");
         Assert.NotEqual(rig.FreeData.LC.MoveLightDif_front, rig.FreeData.LC.MoveLightDif_back);
         Assert.True(rig.FreeData.LC.TouchMoveLightPos.Y > 0);
 
         var answers = new List<SetFreeModeData?>();
-        SetFreeModeData.Load(ViewerRig.BrokenPath, answers.Add);
+        SetFreeModeData.Load(CameraPathRig.BrokenPath, answers.Add);
         rig.Content.StepUntil(() => answers.Count > 0, "the broken data set");
         Assert.Null(Assert.Single(answers));
 

@@ -53,6 +53,28 @@ public class ScreenshotTests : IDisposable
         Assert.Equal(first, File.ReadAllText(userdata));
     }
 
+    [WindowFact]
+    public void A_built_sword_in_the_viewing_scene_is_a_thin_bright_sliver_in_a_dark_case()
+    {
+        var shot = Path.Combine(dir, "view.png");
+        var (code, output) = RunApp("--screenshot", shot, "--view", "1001");
+        Assert.True(code == 0, output);
+
+        var png = Texture.Decode(File.ReadAllBytes(shot))!;
+        var corner = png.GetPixel(4, png.Height - 4);
+        Assert.True(corner.R8 < 0x20 && corner.G8 < 0x20 && corner.B8 < 0x20, $"the case should be near black, not {corner}");
+        // Across the middle of the screen the lit steel is a few pixels wide and nothing else is bright.
+        // Rows clear of the stand's rests, above and below the highlight.
+        foreach (var y in new[] { png.Height / 5, png.Height / 2, png.Height * 58 / 100 })
+        {
+            var bright = Enumerable.Range(0, png.Width).Where(x => Luma(png.GetPixel(x, y)) > 0.5f).ToList();
+            Assert.True(bright.Count is >= 2 and <= 40, $"row {y}: {bright.Count} bright pixels");
+            Assert.True(bright[^1] - bright[0] < 60, $"row {y}: bright pixels spread from {bright[0]} to {bright[^1]}");
+        }
+    }
+
+    private static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+
     private static bool Near(Color c, int r, int g, int b) =>
         Math.Abs(c.R8 - r) < 24 && Math.Abs(c.G8 - g) < 24 && Math.Abs(c.B8 - b) < 24;
 }

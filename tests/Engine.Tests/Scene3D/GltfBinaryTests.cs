@@ -13,11 +13,14 @@ public class GltfBinaryTests
         var model = GltfBinary.Read(new GlbFixture().Pack(), "sword");
 
         var mesh = Assert.Single(Assert.Single(model.Meshes).Primitives).Mesh;
-        Assert.Equal(new Vector3(0.5f, 2, 0), mesh.Positions[2]);
+        // The right-handed file comes into the left-handed engine mirrored in x, its triangles rewound.
+        Assert.Equal(new Vector3(-0.5f, 2, 0), mesh.Positions[2]);
         Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitZ, n));
         Assert.Equal(new Vector2(1, 0), mesh.Uvs[2]);
-        Assert.Equal(new Vector4(1, 0, 0, 1), mesh.Tangents[3]);
-        Assert.Equal([0, 1, 2, 0, 2, 3], mesh.Indices);
+        Assert.Equal(new Vector4(-1, 0, 0, -1), mesh.Tangents[3]);
+        Assert.Equal([0, 2, 1, 0, 3, 2], mesh.Indices);
+        var (a, b, c) = (mesh.Positions[mesh.Indices[0]], mesh.Positions[mesh.Indices[1]], mesh.Positions[mesh.Indices[2]]);
+        Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), mesh.Normals[0]) > 0, "the front face must still face along its normal");
         Assert.Equal(new Bounds(new Vector3(-0.5f, 0, 0), new Vector3(0.5f, 2, 0)), mesh.Bounds);
         Assert.Equal(new Vector3(0, 2, 0), model.Bounds.Center);   // the node lifts the quad by one
 
@@ -37,6 +40,20 @@ public class GltfBinaryTests
         Assert.Same(mesh, renderer.Mesh);
         Assert.Same(steel, renderer.Material);
         Assert.NotSame(blade.GetComponent<MeshRenderer>(), renderer);
+    }
+
+    [Fact]
+    public void A_turn_of_the_file_is_the_mirrored_turn_in_the_engine()
+    {
+        var turn = Quaternion.CreateFromYawPitchRoll(0.4f, -0.7f, 1.1f);
+        var point = new Vector3(0.3f, -0.2f, 0.9f);
+
+        var inFile = Vector3.Transform(point, turn);
+        var inEngine = Vector3.Transform(GltfBinary.ToEngine(point), GltfBinary.ToEngine(turn));
+
+        Assert.Equal(GltfBinary.ToEngine(inFile).X, inEngine.X, 5);
+        Assert.Equal(GltfBinary.ToEngine(inFile).Y, inEngine.Y, 5);
+        Assert.Equal(GltfBinary.ToEngine(inFile).Z, inEngine.Z, 5);
     }
 
     [Fact]

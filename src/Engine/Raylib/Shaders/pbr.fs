@@ -60,7 +60,8 @@ float V_SmithGGXCorrelated(float NoV, float NoL, float a)
     return 0.5 / max(gv + gl, 1e-5);
 }
 
-vec3 F_Schlick(vec3 f0, float VoH) { return f0 + (1.0 - f0) * pow(1.0 - VoH, 5.0); }
+// Where the view and the light line up, V·H rounds above 1 and pow of a negative base is NaN: a black speck in the bloom.
+vec3 F_Schlick(vec3 f0, float VoH) { return f0 + (1.0 - f0) * pow(clamp(1.0 - VoH, 0.0, 1.0), 5.0); }
 
 // The split-sum's environment term fitted analytically, for the ambient and probe reflections.
 vec3 envBrdf(vec3 f0, float roughness, float NoV)

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using Kagemi.Engine;
+using KagemiApp;
+using KagemiApp.Networking;
+
+namespace KagemiBench;
+
+/// <summary>
+/// The viewing scene in a 1080 × 1920 window: from 鑑賞する (<see cref="InGame.Load"/>) to the first frame
+/// that draws the sword, its bundles cached, against a bare raylib program that reads the same model
+/// file and draws it once; then viewing after viewing, the process's memory and the GPU objects left.
+/// </summary>
+internal static class ViewerBench
+{
+    public const double OpenGoal = 1.5;
+    public const double LeakGoal = 0.10;
+    private const int Width = 1080, Height = 1920;
+    private const int Budget = 3000;
+    private const int Asset = 1001;
+
+    public sealed record Result(double OpenMedian, double InSceneMedian, double BareMedian, List<(long Rss, int Meshes, int Textures)> AfterEach)
+    {
+        public double Ratio => OpenMedian / BareMedian;
+
+        private double Growth(Func<(long Rss, int Meshes, int Textures), double> of) =>
+            (of(AfterEach[^1]) - of(AfterEach[0])) / Math.Max(1, of(AfterEach[0]));
+
+        public string Report()
+        {
+            var rss = Growth(s => s.Rss);
+            var meshes = Growth(s => s.Meshes);
+            var textures = Growth(s => s.Textures);
+            return $"Viewing scene, {Width} × {Height} window, sword {Asset} with its bundles cached, {AfterEach.Count} viewings in a row:\n" +
+                $"  鑑賞する to the first drawn sword (median)   {OpenMedian,8:0.0} ms\n" +
+                $"    of which until the model is in the scene  {InSceneMedian,8:0.0} ms (unpacking, reading, pictures; the rest is the first frame: uploads, probe capture)\n" +
+                $"  bare raylib: read the model file, draw once {BareMedian,8:0.0} ms\n" +
+                $"  ratio {Ratio:0.00}× (goal ≤ {OpenGoal}×: {Stats.Verdict(Ratio, OpenGoal)})\n" +
+                $"  after the first and the last viewing: memory {AfterEach[0].Rss / 1048576.0:0} → {AfterEach[^1].Rss / 1048576.0:0} MiB ({rss:+0.0%;-0.0%}), " +
+                $"GPU meshes {AfterEach[0].Meshes} → {AfterEach[^1].Meshes}, pictures {AfterEach[0].Textures} → {AfterEach[^1].Textures} " +
+                $"(goal within {LeakGoal:0%}: {(Math.Max(rss, Math.Max(meshes, textures)) <= LeakGoal ? "met" : "NOT met")})";
+        }
+    }
+
+    private static readonly List<double> loaded = new();
+
+    public static Result Run(int viewings = 20)
+    {
+        var storage = Directory.CreateTempSubdirectory("kagemi-bench-").FullName;
+        try
+        {
+            var (open, after) = RunApp(storage, viewings);
+            var glb = Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "artifacts", "content", ".cache", $"sword-{Asset}"), "000.bin").Single();
+            var bare = BareModel.Run(glb, Width, Height, 5);
+            return new Result(Stats.Median(open), Stats.Median(loaded), Stats.Median(bare), after);
+        }
+        finally
+        {
+            try { Directory.Delete(storage, true); } catch (IOException) { }
+        }
+    }
+
+    private static (List<double> Open, List<(long, int, int)> After) RunApp(string storage, int viewings)
+    {
+        if (EmbeddedServer.IsConfigured(AppSettings.Current)) EmbeddedServer.Begin(storage);
+        var host = new RaylibHost("KagemiApp benchmark", storage, Width, Height) { TargetFps = 0 };
+        var runtime = AppBootstrap.Start(host);
+        try
+        {
+            Until(runtime, () => InGameLoader.Instance != null && GameObject.FindGlobal("Canvas/Canvas_top") is { } top && top.GetComponent<CanvasGroup>() is { Alpha: >= 1f }, "the top page");
+            bool? catalog = null;
+            AssetLoader.LoadContentCatalog(WebAPI.URL_CONTENT_CATALOG, ok => catalog = ok);
+            Until(runtime, () => catalog != null, "the content catalog");
+            if (catalog != true) throw new InvalidOperationException("The content catalog did not load; build the content (bash scripts/setup.sh).");
+            AppManager.GameDataManager!.SetMasterData([new MasterSwordWithDetail { id = Asset, asset_id = Asset }]);
+
+            var open = new List<double>();
+            loaded.Clear();
+            var after = new List<(long, int, int)>();
+            // The first viewing downloads the bundles; the timed ones find them cached.
+            for (var i = 0; i <= viewings; i++)
+            {
+                // A different sword in between would keep its model: release it, as a second sword would.
+                InGameLoader.UnloadAsset("Model/");
+                var watch = Stopwatch.StartNew();
+                bool? shown = null;
+                InGame.Load(InGame.Mode.Free, Asset, ok => shown = ok);
+                Until(runtime, () => shown != null, "the sword");
+                var inScene = watch.Elapsed.TotalMilliseconds;
+                runtime.Frame();
+                watch.Stop();
+                if (i > 0)
+                {
+                    open.Add(watch.Elapsed.TotalMilliseconds);
+                    loaded.Add(inScene);
+                }
+                for (var f = 0; f < 10; f++) runtime.Frame();
+                InGame.Unload();
+                for (var f = 0; f < 5; f++) runtime.Frame();
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                // The window frees GPU objects whose owners were collected at its sweep, every few hundred frames.
+                for (var f = 0; f < 301; f++) runtime.Frame();
+                var (meshes, textures) = host.GpuObjects;
+                if (i > 0) after.Add((Process.GetCurrentProcess().WorkingSet64, meshes, textures));
+            }
+            return (open, after);
+        }
+        finally
+        {
+            runtime.Dispose();
+            EmbeddedServer.Stop();
+        }
+    }
+
+    private static void Until(Runtime runtime, Func<bool> condition, string what)
+    {
+        for (var i = 0; i < Budget; i++)
+        {
+            runtime.Frame();
+            if (condition()) return;
+        }
+        throw new TimeoutException($"{what} did not come within {Budget} frames.");
+    }
+}
