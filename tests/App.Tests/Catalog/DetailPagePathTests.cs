@@ -32,25 +32,27 @@ public class DetailPagePathTests
     }
 
     [Fact]
-    public void The_start_button_waits_for_the_picture_asks_for_the_free_view_of_this_sword_and_the_closed_view_brings_the_page_back_at_its_top()
+    public void The_start_button_waits_for_the_picture_opens_the_free_view_of_this_sword_and_the_closed_view_brings_the_page_back_at_its_top()
     {
         using var app = new ExhibitionApp();
         app.Manager.OnHomeButtonSelect(2);
         app.Host.StepUntil(() => app.Shows("Canvas_info"), ExhibitionApp.Frames, "the page");
         Assert.False(app.Manager.info.button_product!.Interactable, "no viewing before the picture");
         app.AwaitDetail("the picture");
-        var name = AppManager.GameDataManager!.Find(2)!.name;
+        var sword = AppManager.GameDataManager!.Find(2)!;
         var scroll = app.Manager.info.scrollrect!;
         app.Host.Wheel(app.App.Below("Canvas_info", "Panel_safearea/Layout Group/Scroll View/Viewport").RectTransform!.CanvasRect.Center, -10);
         app.Host.Step(3);
         Assert.True(scroll.VerticalNormalizedPosition < 1f, "the wheel scrolls the text");
 
         app.Host.Tap(app.App.Below("Canvas_info", "Button_product"));
-        var box = app.Host.ReadMessageBox()!;
-        Assert.Equal($"「{name}」の{i18n.FreeMode}は、まだご利用いただけません。次のバージョンまでお待ちください。", box.Message);
-        app.Host.AnswerMessageBox(box.Buttons[0]);
-        app.Host.Step(2);
+        app.Host.StepUntil(() => InGame.CurrentModel != null && !InGame.IsBusy, ExhibitionApp.Frames, "the sword in the viewing scene");
+        Assert.Equal(InGame.Mode.Free.ToString(), InGame.ModePath);
+        Assert.Contains(InGame.ModelPath(sword.asset_id), AssetLoader.GetHandleList());
+        Assert.False(app.Shows("Canvas_info"), "the detail page makes way for the scene");
 
+        InGame.Unload();
+        app.Host.Step(2);
         Assert.True(app.Shows("Canvas_info"));
         Assert.Equal(2, AppManager.CurrentCardId);
         Assert.Equal(1f, scroll.VerticalNormalizedPosition);
