@@ -126,10 +126,10 @@ public class WebRequestTests
         WebRequest.Post(net.Production.BaseUrl + "/quiet", "{}", null);
         Assert.Equal(1, WebRequest.Running);
         net.Host.StepUntil(() => WebRequest.Running == 0, PeerApp.ReplyFrames, "the request to end");
-        net.Host.Step();
+        // The clean-up waits for the frames to settle, so it does not slow what the reply set going.
+        net.Host.StepUntil(() => !ReferenceEquals(before, Resources.Load<Texture>(Picture)), PeerApp.ReplyFrames, "the clean-up to drop the unused picture");
 
         Assert.Single(net.Production.Received);
-        Assert.NotSame(before, Resources.Load<Texture>(Picture));
     }
 
     [Fact]
