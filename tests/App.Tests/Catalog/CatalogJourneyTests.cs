@@ -138,10 +138,12 @@ public class CatalogJourneyTests : IDisposable
     private static GameObject[] Cards() =>
         AppManager.Instance!.catalog.content!.Children.Where(c => !c.GameObject.IsDestroyed).Select(c => c.GameObject).ToArray();
 
+    private (int X, int Y) ToWindow(Vector2 canvas) => ToWindow(host!, canvas);
+
     // Canvas units (y up) to the window's pixels (y down), through the letterboxed viewport.
-    private (int X, int Y) ToWindow(Vector2 canvas)
+    internal static (int X, int Y) ToWindow(RaylibHost host, Vector2 canvas)
     {
-        var (scale, offset) = host!.Viewport;
+        var (scale, offset) = host.Viewport;
         return ((int)MathF.Round(offset.X + canvas.X * scale), (int)MathF.Round(offset.Y + (RaylibHost.Canvas.Y - canvas.Y) * scale));
     }
 
@@ -170,7 +172,7 @@ public class CatalogJourneyTests : IDisposable
 
     private string Window() => window ??= XDo("search", "--name", Title).Split('\n', StringSplitOptions.RemoveEmptyEntries).First().Trim();
 
-    private static string XDo(params string[] args)
+    internal static string XDo(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -181,11 +183,14 @@ public class CatalogJourneyTests : IDisposable
         return output;
     }
 
-    private static string Shots()
+    private static string Shots() => Shots("catalog");
+
+    /// <summary>The folder of a journey's pictures: artifacts/screenshots/<paramref name="journey"/> of the checkout.</summary>
+    internal static string Shots(string journey)
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (Directory.Exists(Path.Combine(d.FullName, "artifacts")))
-                return Directory.CreateDirectory(Path.Combine(d.FullName, "artifacts", "screenshots", "catalog")).FullName;
+                return Directory.CreateDirectory(Path.Combine(d.FullName, "artifacts", "screenshots", journey)).FullName;
         return Directory.CreateTempSubdirectory("kagemi-shots-").FullName;
     }
 
