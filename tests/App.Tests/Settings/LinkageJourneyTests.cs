@@ -108,9 +108,8 @@ public sealed class LinkageJourneyTests : IDisposable
         ClickIn(windowB, linkage);
         shown = Settle(windowB, shown, "B's linkage entry");
         ClickIn(windowB, idField);
-        CatalogJourneyTests.XDo("key", "--clearmodifiers", "ctrl+v");
-        CatalogJourneyTests.XDo("key", "Return");
-        shown = Settle(windowB, shown, "the pasted id and password");
+        shown = Settle(windowB, shown, "the id field taking the keys");
+        shown = Paste(windowB, shown);
         Capture(windowB, "B-1-pasted");
         ClickIn(windowB, enter);
         shown = Settle(windowB, shown, "B's linkage done");
@@ -346,17 +345,33 @@ public sealed class LinkageJourneyTests : IDisposable
     }
 
     /// <summary>
-    /// Waits until B's window stops changing (the same picture twice in a row: a field's blinking caret
-    /// allows no more) and, when a
-    /// picture of before is given, differs from it: B is another process, so its frames are not ours
-    /// to count, but what it shows is ours to look at. A keeps drawing meanwhile.
+    /// Waits until B's window stops changing (the same picture twice in a row: a field's blinking
+    /// caret allows no more) and, when a picture of before is given, differs from it: B is another
+    /// process, so its frames are not ours to count, but what it shows is ours to look at. A keeps
+    /// drawing meanwhile.
     /// </summary>
-    private byte[] Settle(string window, byte[]? before, string what)
+    // Ctrl+V, again when B shows nothing new: a key that comes while the focus is still moving to
+    // the field is lost, as it would be for a person, who presses it again.
+    private byte[] Paste(string window, byte[] before)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            Key("ctrl+v");
+            Key("Return");
+            if (Settle(window, before, "the pasted id and password", attempt < 2 ? 10 : 60) is { } pasted) return pasted;
+        }
+        throw new UnreachableException();
+    }
+
+    private byte[] Settle(string window, byte[]? before, string what) => Settle(window, before, what, 60)!;
+
+    /// <returns>What B shows then; none when it did not settle within <paramref name="seconds"/> below a minute.</returns>
+    private byte[]? Settle(string window, byte[]? before, string what, int seconds)
     {
         byte[]? last = null;
         var same = 0;
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+        while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
         {
             Assert.False(appB!.HasExited, $"app B ended while waiting for {what}");
             Pump(250);
@@ -365,6 +380,7 @@ public sealed class LinkageJourneyTests : IDisposable
             last = now;
             if (same >= 1 && (before == null || !now.AsSpan().SequenceEqual(before))) return now;
         }
+        if (seconds < 60) return null;
         Capture(window, "failed-B");
         throw new TimeoutException($"B's window did not settle on {what} within a minute{(before != null ? " (or did not change at all: was the click lost?)" : "")}; it is in failed-B.png.");
     }
@@ -412,8 +428,24 @@ public sealed class LinkageJourneyTests : IDisposable
             Assert.Equal(0, p.ExitCode);
         }
         Pump(100);
-        CatalogJourneyTests.XDo("key", "Return");
-        Pump(100);
+        Key("Return");
+    }
+
+    // Each key held down for some frames, as for the mouse's button: a press and a release inside
+    // one frame would be lost.
+    private void Key(string chord)
+    {
+        var keys = chord.Split('+');
+        foreach (var k in keys)
+        {
+            CatalogJourneyTests.XDo("keydown", k);
+            Pump(100);
+        }
+        foreach (var k in keys.Reverse())
+        {
+            CatalogJourneyTests.XDo("keyup", k);
+            Pump(100);
+        }
     }
 
     private (int X, int Y) Point(Component target) => CatalogJourneyTests.ToWindow(host!, target.GameObject.RectTransform!.CanvasRect.Center);
