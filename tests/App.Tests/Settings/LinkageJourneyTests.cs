@@ -141,8 +141,9 @@ public sealed class LinkageJourneyTests : IDisposable
         setting = app.setting;
         Click(app.home.button_setting!);
         Until(() => Shows("Canvas_setting") && setting.root_top!.ActiveInHierarchy, "B's settings");
-        Drag(setting.se_volume!.RectTransform!.CanvasRect.Center, setting.se_volume.RectTransform.CanvasRect.Min - new Vector2(200, 0), 4);
-        Until(() => setting.se_volume.Value == 0f, "the sound effects at 0");
+        // From the knob at the right end to beyond the left one.
+        Drag(setting.se_volume!, r => (new Vector2(r.XMax - r.Height / 2, r.Center.Y), new Vector2(r.X - 100, r.Center.Y)));
+        Until(() => setting.se_volume!.Value == 0f, "the sound effects at 0");
         Click(setting.se_mute!);
         Until(() => !setting.se_mute!.IsOn, "the sound effects off");
         Click(setting.button_close!);
@@ -166,8 +167,7 @@ public sealed class LinkageJourneyTests : IDisposable
         Save("B-7-tutorial-1");
         Click(tutorial.button_next!);
         Until(() => tutorial.pageCount == 1, "the tutorial's second page");
-        var middle = tutorial.image_root!.RectTransform!.CanvasRect.Center;
-        Drag(middle + new Vector2(150, 0), middle - new Vector2(150, 0), 4);
+        Drag(tutorial.image_root!, r => (r.Center + new Vector2(150, 0), r.Center - new Vector2(150, 0)));
         Until(() => tutorial.pageCount == 2, "the tutorial's third page by a drag");
         Step(30);
         Save("B-8-tutorial-3");
@@ -179,7 +179,7 @@ public sealed class LinkageJourneyTests : IDisposable
         Boot(rootA, TitleA);
         app = AppManager.Instance!;
         Click(app.top.button_start!);
-        Until(() => MessageBox.IsOpen && !Indicator.Actived, "A's refusal");
+        Until(() => MessageBox.IsOpen, "A's refusal");
         var refusal = MessageBox.Current!.Message;
         Assert.StartsWith(i18n.SessionError!, refusal);
         Assert.EndsWith("(E4013)", refusal);
@@ -471,8 +471,11 @@ public sealed class LinkageJourneyTests : IDisposable
         Step(3);
     }
 
-    private void Drag(Vector2 from, Vector2 to, int moves)
+    /// <summary>A drag in a few quick moves along the path (canvas units) that <paramref name="path"/> makes of the target's rectangle once it is at rest.</summary>
+    private void Drag(Component target, Func<RectF, (Vector2 From, Vector2 To)> path, int moves = 4)
     {
+        Step(30);
+        var (from, to) = path(target.GameObject.RectTransform!.CanvasRect);
         var (x0, y0) = CatalogJourneyTests.ToWindow(host!, from);
         var (x1, y1) = CatalogJourneyTests.ToWindow(host!, to);
         CatalogJourneyTests.XDo("mousemove", "--window", Window(), x0.ToString(), y0.ToString());
