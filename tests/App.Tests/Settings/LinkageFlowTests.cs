@@ -164,14 +164,76 @@ public sealed class LinkageFlowTests : IDisposable
 
     private static string Sent(SignInRig rig, string prefix) => rig.Proxy.ApiCalls.First(c => c.StartsWith(prefix, StringComparison.Ordinal));
 
-    [Fact]
-    public void After_the_servers_limit_of_attempts_the_entry_panel_says_how_long_to_wait()
+    /// <summary>Signed in with a nickname already, on home with nothing over it.</summary>
+    private static void SignedIn(SignInRig rig)
     {
-        using var rig = new SignInRig(serverRoot: serverRoot);
         rig.Start();
         rig.StepUntilHome();
         AppManager.UserDataManager!.SetUserName("試す人");
         rig.Manager.profile.OnProfileClose();
+    }
+
+    private const string OneTimeId = "POST /api/otid";
+    private const string Issue = "POST /api/user-data-linkage";
+    private const string Fetch = "GET /api/user-data-linkage";
+    private const string Confirm = "POST /api/user-data-linkage/confirm";
+
+    // Issuing: every failure shows its code and returns to the top page. Entering: a one-time id
+    // failure does the same; a failed transfer of the entry shows its code, then the page's own text.
+    public static TheoryData<bool, string, ProxyFault, string> Failures() => new()
+    {
+        { true, OneTimeId, ProxyFault.Drop, "(E4004)" },
+        { true, OneTimeId, ProxyFault.Refuse, "(E4005)" },
+        { true, Issue, ProxyFault.Drop, "(E4006)" },
+        { true, Issue, ProxyFault.Refuse, "(E4007)" },
+        { true, Fetch, ProxyFault.Drop, "(E4008)" },
+        { true, Fetch, ProxyFault.Refuse, "(E4009)" },
+        { false, OneTimeId, ProxyFault.Refuse, "(E4005)" },
+        { false, Confirm, ProxyFault.Drop, "(E4010)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void Each_failure_of_the_linkage_shows_its_code_and_ends_where_it_should(bool issuing, string call, ProxyFault fault, string code)
+    {
+        using var rig = new SignInRig(serverRoot: serverRoot);
+        SignedIn(rig);
+        OpenLinkage(rig);
+        var setting = rig.Manager.setting;
+        rig.Proxy.Fault = c => c == call ? fault : ProxyFault.None;
+        if (issuing)
+            TapWhenShown(rig, setting.linkage_button_issue!.GameObject, "the issue button");
+        else
+        {
+            TypeInto(rig, setting.interlock_input_id!, "SOMECODE");
+            TypeInto(rig, setting.interlock_input_pw!, "SOMEPASS");
+            TapWhenShown(rig, setting.interlock_button_enter!.GameObject, "the enter button");
+        }
+        var box = rig.AwaitDialog("the failure's dialog");
+        Assert.Equal(i18n.ServerError + code, box.Message);
+        rig.Host.AnswerMessageBox(box.Buttons[0]);
+
+        if (call == Confirm)
+        {
+            rig.StepUntil(() => setting.interlock_error!.GameObject.ActiveSelf && !Indicator.Actived, "the page's own message");
+            Assert.Equal(i18n.LinkageError, setting.interlock_error!.Value);
+            Assert.True(setting.root_interlock!.ActiveInHierarchy && rig.Shown("Canvas_setting"));
+            Assert.Equal("SOMECODE", setting.interlock_input_id!.Value);
+        }
+        else
+        {
+            rig.StepUntil(() => rig.Manager.IsIdleOnTopPage, "the top page again");
+            Assert.False(rig.Shown("Canvas_setting"));
+            Assert.False(setting.root_issue!.ActiveInHierarchy);
+        }
+        Assert.Equal(call, rig.Proxy.ApiCalls[^1]);
+    }
+
+    [Fact]
+    public void After_the_servers_limit_of_attempts_the_entry_panel_says_how_long_to_wait()
+    {
+        using var rig = new SignInRig(serverRoot: serverRoot);
+        SignedIn(rig);
         OpenLinkage(rig);
         var setting = rig.Manager.setting;
         TypeInto(rig, setting.interlock_input_id!, "NOSUCHCODE");

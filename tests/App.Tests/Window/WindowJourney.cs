@@ -196,7 +196,8 @@ internal sealed class WindowJourney : IDisposable
         throw new DirectoryNotFoundException($"No artifacts folder above {AppContext.BaseDirectory}; run the tests from the repository.");
     }
 
-    private static string ShotsFolder(string folder) =>
+    /// <summary>The folder of a journey's pictures, artifacts/screenshots/&lt;folder&gt;.</summary>
+    public static string ShotsFolder(string folder) =>
         Directory.CreateDirectory(RepositoryFolder(Path.Combine("artifacts", "screenshots", folder))).FullName;
 
     public void Dispose()

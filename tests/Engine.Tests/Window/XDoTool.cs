@@ -16,9 +16,12 @@ public sealed class XDoTool(RaylibHost host, string title)
     public string Window => window ??= Run("search", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries).First().Trim();
 
     /// <summary>Canvas units (y up) to the window's pixels (y down), through the letterboxed viewport.</summary>
-    public (int X, int Y) ToWindow(Vector2 canvas)
+    public (int X, int Y) ToWindow(Vector2 canvas) => ToWindow(host, canvas);
+
+    /// <summary>The same for the window of <paramref name="of"/>.</summary>
+    public static (int X, int Y) ToWindow(RaylibHost of, Vector2 canvas)
     {
-        var (scale, offset) = host.Viewport;
+        var (scale, offset) = of.Viewport;
         return ((int)MathF.Round(offset.X + canvas.X * scale), (int)MathF.Round(offset.Y + (RaylibHost.Canvas.Y - canvas.Y) * scale));
     }
 
