@@ -7,7 +7,7 @@ namespace KagemiApp;
 /// <summary>"{0}/Param/backgroundparameter": how a sword turns the pictures of its two backgrounds.</summary>
 public sealed class BackgroundParameter
 {
-    // Filled by the JSON reader, by these names.
+    // Set by the JSON reader, by these names.
 #pragma warning disable CS0649
     [JsonInclude] private Vector3 rotationFront;
     [JsonInclude] private Vector3 rotationBack;

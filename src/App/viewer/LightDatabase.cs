@@ -6,7 +6,7 @@ namespace KagemiApp;
 /// <summary>"{0}/Param/lightparameter": the lights a sword tunes in the shared environment.</summary>
 public sealed class LightDatabase
 {
-    // Filled by the JSON reader, by these names.
+    // Set by the JSON reader, by these names.
 #pragma warning disable CS0649
     [JsonInclude] private List<LightParameter>? lightParameters;
 #pragma warning restore CS0649

@@ -7,7 +7,7 @@ namespace KagemiApp;
 /// <summary>One light of a sword's light file: which light, its kind, turn, reach, brightness and colour.</summary>
 public sealed class LightParameter
 {
-    // Filled by the JSON reader, by these names.
+    // Set by the JSON reader, by these names.
 #pragma warning disable CS0649
     [JsonInclude] private string path = "";
     [JsonInclude] private int type;

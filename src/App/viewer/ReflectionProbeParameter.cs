@@ -7,7 +7,7 @@ namespace KagemiApp;
 /// <summary>"{0}/Param/reflectionparameter": where a sword's reflection probe sits and how strong it is.</summary>
 public sealed class ReflectionProbeParameter
 {
-    // Filled by the JSON reader, by these names.
+    // Set by the JSON reader, by these names.
 #pragma warning disable CS0649
     [JsonInclude] private Vector3 position;
     [JsonInclude] private Vector3 rotation;

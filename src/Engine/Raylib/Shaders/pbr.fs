@@ -83,9 +83,9 @@ vec3 shade(vec3 N, vec3 V, vec3 L, vec3 radiance, vec3 diffuseColor, vec3 f0, fl
     float NoH = max(dot(N, H), 0.0);
     float VoH = max(dot(V, H), 0.0);
     vec3 F = F_Schlick(f0, VoH);
-    vec3 spec = F * D_GGX(NoH, a) * V_SmithGGXCorrelated(NoV, NoL, a);
+    vec3 specular = F * D_GGX(NoH, a) * V_SmithGGXCorrelated(NoV, NoL, a);
     vec3 diff = (1.0 - F) * diffuseColor / PI;
-    return (diff + spec) * radiance * NoL;
+    return (diff + specular) * radiance * NoL;
 }
 
 // A smooth fade to zero at the range, over the inverse square law.
@@ -149,8 +149,8 @@ vec3 areaLight(int i, vec3 P, vec3 N, vec3 V, vec3 R, vec3 diffuseColor, vec3 f0
         vec3 F = F_Schlick(f0, max(dot(V, H), 0.0));
         float solid = area * cosLight / (ds2 + area / PI);
         // As a point light of the shape's radiance times its solid angle, the lobe's peak scaled down by the norm.
-        vec3 spec = F * D_GGX(max(dot(N, H), 0.0), a) * V_SmithGGXCorrelated(NoV, NoL, a) * norm;
-        result += spec * uLightRadiance[i] * NoL * min(solid, 2.0 * PI);
+        vec3 specular = F * D_GGX(max(dot(N, H), 0.0), a) * V_SmithGGXCorrelated(NoV, NoL, a) * norm;
+        result += specular * uLightRadiance[i] * NoL * min(solid, 2.0 * PI);
     }
     return result;
 }
