@@ -19,7 +19,7 @@ public sealed class NoteWindowJourneyTests : IDisposable
     private const string Body = "刃文の沸えが美しい。";
     private const string Browser = GalleryPicker.RootName + "/Window/Scroll View/Viewport/Content/";
     private readonly PictureFolderFixture pictures = new();
-    private WindowApp? w;
+    private WindowJourney? w;
 
     public void Dispose()
     {
@@ -31,13 +31,14 @@ public sealed class NoteWindowJourneyTests : IDisposable
     public void A_note_with_two_photos_written_by_hand_survives_a_restart_takes_a_new_photo_and_is_deleted()
     {
         File.WriteAllBytes(Path.Combine(pictures.Pictures, "garden.png"), PhotoFixture.Plain(600, 900, SKEncodedImageFormat.Png));
-        w = new WindowApp("影見 note journey", "notes");
-        w.SignIn();
+        w = new WindowJourney("影見 note journey", "notes");
+        w.Start();
+        w.SignInToHome();
         var app = w.App;
         var diary = app.diary;
 
         // The first sword's page, and its note button.
-        w.Click(w.Center("Canvas_home/Panel_safearea/Button_select"));
+        w.Click("Canvas_home/Panel_safearea/Button_select");
         w.Until(() => w.Shows("Canvas_catalog") && Cards().Length > 0 && Cards().All(c => c.GetComponent<Button>()!.Interactable), "the catalog");
         w.Click(Cards()[0]);
         w.Until(() => w.Shows("Canvas_info") && app.info.button_product!.Interactable && app.RunningTask == null, "the first sword's page");
@@ -47,9 +48,9 @@ public sealed class NoteWindowJourneyTests : IDisposable
         Assert.False(diary.button_save!.Interactable, "nothing typed yet");
 
         w.Click(diary.input_title!.GameObject);
-        w.Type(Title);
+        w.Type(diary.input_title, Title);
         w.Click(diary.input_body!.GameObject);
-        w.Type(Body);
+        w.Type(diary.input_body, Body);
         Assert.Equal((Title, Body), (diary.input_title.Value, diary.input_body!.Value));
 
         Pick(diary.button_image1!.GameObject, "landscape.jpg");
@@ -66,16 +67,16 @@ public sealed class NoteWindowJourneyTests : IDisposable
         w.Until(() => w.Shows("Canvas_info"), "the sword's page after the save");
 
         // Home, then the list from its note button: the note with both photos, the side one upright.
-        w.Click(w.Center("Canvas_info/Panel_safearea/Button_back"));
+        w.Click("Canvas_info/Panel_safearea/Button_back");
         w.Until(() => w.Shows("Canvas_catalog"), "the catalog again");
-        w.Click(w.Center("Canvas_catalog/Panel_safearea/Button_back"));
+        w.Click("Canvas_catalog/Panel_safearea/Button_back");
         w.Until(() => w.Shows("Canvas_home") && app.RunningTask == null, "home");
         OpenUnfolded(sword);
         AssertUpright(w.Save("2-list"), app.note.image_details[1]!.GameObject);
 
         // A new start of the app on the same storage: the note and its photos come from the server again.
         w.Restart();
-        w.SignIn(newAccount: false);
+        w.SignInToHome(newAccount: false);
         app = w.App;
         diary = app.diary;
         OpenUnfolded(sword);
@@ -142,7 +143,7 @@ public sealed class NoteWindowJourneyTests : IDisposable
         var note = w!.App.note;
         if (!w.Shows("Canvas_note"))
         {
-            w.Click(w.Center("Canvas_home/Panel_safearea/Button_note"));
+            w.Click("Canvas_home/Panel_safearea/Button_note");
             w.Until(() => w.Shows("Canvas_note") && w.App.RunningTask == null && Rows().Count > 0, "the note list");
         }
         var row = Rows()[0];
@@ -170,7 +171,7 @@ public sealed class NoteWindowJourneyTests : IDisposable
         var rect = photo.RectTransform!.CanvasRect;
         Color At(float dy)
         {
-            var (x, y) = w!.ToWindow(rect.Center + new Vector2(0, dy));
+            var (x, y) = w!.Person.ToWindow(rect.Center + new Vector2(0, dy));
             return png.GetPixel(x, y);
         }
         var (above, below) = (At(rect.Height / 4), At(-rect.Height / 4));

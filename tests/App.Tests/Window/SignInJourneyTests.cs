@@ -10,8 +10,8 @@ namespace KagemiApp.Tests.Window;
 /// </summary>
 public class SignInJourneyTests : IDisposable
 {
-    // Typed through the display server's keyboard map, which holds latin letters only (see XDoTool.Type).
-    private const string Nickname = "Kantei";
+    // Typed on the keyboard, its characters first put on spare keys of the display's map (see XDoTool.Type).
+    private const string Nickname = "刀剣好き";
     private readonly WindowJourney journey = new("影見 sign-in journey", "signin");
 
     public void Dispose() => journey.Dispose();

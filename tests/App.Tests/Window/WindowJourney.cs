@@ -89,13 +89,26 @@ internal sealed class WindowJourney : IDisposable
         return answers[0];
     }
 
-    /// <summary>Makes an account and signs in by the account calls, as the sign-in would, with a nickname.</summary>
-    public void SignIn()
+    /// <summary>The app quit and started again on the same storage folder.</summary>
+    public void Restart()
+    {
+        Close();
+        Start();
+    }
+
+    /// <summary>
+    /// Signs in by the account calls, as the sign-in would: a new account with a nickname, or the
+    /// stored one after a restart.
+    /// </summary>
+    public void SignIn(bool newAccount = true)
     {
         var user = AppManager.UserDataManager!;
-        var created = Await<Users.Result?>(new WebAPI().Users);
-        user.SetUserCode(created!.user!.user_code);
-        user.SetUserName("鑑賞者");
+        if (newAccount)
+        {
+            var created = Await<Users.Result?>(new WebAPI().Users);
+            user.SetUserCode(created!.user!.user_code);
+            user.SetUserName("鑑賞者");
+        }
         var otid = Await<string?>(new WebAPI().OneTimeId);
         user.SetOneTimeId(otid);
         Assert.True(Await<bool>(done => AssetLoader.LoadContentCatalog(WebAPI.URL_CONTENT_CATALOG, done)));
@@ -104,9 +117,9 @@ internal sealed class WindowJourney : IDisposable
     }
 
     /// <summary>Signs in by the account calls and shows home, settled.</summary>
-    public void SignInToHome()
+    public void SignInToHome(bool newAccount = true)
     {
-        SignIn();
+        SignIn(newAccount);
         App.ToHomePage(null);
         Until(() => Shows(App.canvas_home) && App.RunningTask == null, "home");
     }
@@ -148,7 +161,10 @@ internal sealed class WindowJourney : IDisposable
         Step(3);
     }
 
-    /// <summary>Types into the focused field as a person does, while the window keeps taking in its events, until the field holds the text.</summary>
+    /// <summary>
+    /// Types into the focused field as a person does, while the window keeps taking in its events,
+    /// until the field holds the text; Japanese too (see <see cref="XDoTool.Type"/>).
+    /// </summary>
     public void Type(InputField field, string text)
     {
         var expected = field.Value + text;
@@ -159,7 +175,7 @@ internal sealed class WindowJourney : IDisposable
 
     /// <summary>
     /// Puts <paramref name="text"/> on the clipboard, as if copied elsewhere, and pastes it with Ctrl+V
-    /// into the focused field: the virtual screen has no input method for typing Japanese reliably.
+    /// into the focused field.
     /// </summary>
     public void Paste(string text)
     {

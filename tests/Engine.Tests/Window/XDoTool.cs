@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Text;
+using System.Text.RegularExpressions;
 using Kagemi.Engine;
 
 namespace Kagemi.Tests.Desktop;
@@ -43,11 +45,53 @@ public sealed class XDoTool(RaylibHost host, string title)
 
     /// <summary>
     /// Types text into the focused window as key presses, in the background (step frames until the
-    /// run has ended). Keep to characters on the keyboard map: xdotool sends any other through a
-    /// spare key mapped to it only for the moment, and a window that reads the key after the map
-    /// is put back sees nothing, so such text arrives only now and then.
+    /// run has ended). Characters the keyboard map lacks (Japanese) are put on spare keys first:
+    /// xdotool would bind such a character to a key only for the instant it sends it, and a window
+    /// that reads its events at the next frame would then find the key bound to nothing.
     /// </summary>
-    public Process Type(string text) => Begin("type", "--delay", "40", text);
+    public Process Type(string text)
+    {
+        KeysFor(text);
+        return Begin("xdotool", "type", "--delay", "40", text);
+    }
+
+    // The display's map is changed for as long as the display lives, so what was bound once stays bound
+    // for every window of this test run.
+    private static readonly HashSet<int> Keyed = [];
+
+    private static void KeysFor(string text)
+    {
+        lock (Keyed)
+        {
+            var missing = text.EnumerateRunes().Where(r => r.Value >= 0x80).Select(r => r.Value).Distinct().Where(v => !Keyed.Contains(v)).ToList();
+            if (missing.Count == 0) return;
+            var display = Environment.GetEnvironmentVariable("DISPLAY") ?? throw new InvalidOperationException("No DISPLAY: run the window tests under xvfb-run.");
+            var map = RunProgram("xkbcomp", "-xkb", display, "-");
+            var symbolsAt = map.IndexOf("xkb_symbols", StringComparison.Ordinal);
+            var keycodes = map[..symbolsAt];
+            var symbols = map[symbolsAt..];
+            var defined = Regex.Matches(symbols, @"key\s+<(\w+)>").Select(m => m.Groups[1].Value).ToHashSet();
+            // Keys bound to nothing, then the multimedia keys, which nothing here uses.
+            var spare = Regex.Matches(keycodes, @"^\s*<(\w+)>\s*=\s*\d+;", RegexOptions.Multiline).Select(m => m.Groups[1].Value)
+                .Where(n => !defined.Contains(n) && !n.StartsWith("FK", StringComparison.Ordinal))
+                .Concat(Regex.Matches(symbols, @"^\s*key\s+<(\w+)>\s*\{\s*\[\s*XF86\w+\s*\]\s*\};\s*$", RegexOptions.Multiline).Select(m => m.Groups[1].Value))
+                .Distinct().Take(missing.Count).ToList();
+            if (spare.Count < missing.Count)
+                throw new InvalidOperationException($"The keyboard map has {spare.Count} spare keys for {missing.Count} new characters; type texts with fewer different characters.");
+            var lines = new StringBuilder();
+            for (var i = 0; i < missing.Count; i++)
+            {
+                symbols = Regex.Replace(symbols, $@"^\s*key\s+<{spare[i]}>\s*\{{[^}}]*\}};\s*$", "", RegexOptions.Multiline);
+                lines.Append($"    key <{spare[i]}> {{ [ U{missing[i]:X4} ] }};\n");
+            }
+            var end = symbols.IndexOf("\n};", StringComparison.Ordinal);
+            var file = Path.Combine(Path.GetTempPath(), $"kagemi-keymap-{Environment.ProcessId}.xkb");
+            File.WriteAllText(file, keycodes + symbols[..(end + 1)] + lines + symbols[(end + 1)..]);
+            try { RunProgram("xkbcomp", "-w0", file, display); }
+            finally { File.Delete(file); }
+            Keyed.UnionWith(missing);
+        }
+    }
 
     /// <summary>Presses and lets go of a named key (xdotool's names: Return, BackSpace, Escape…).</summary>
     public void Key(string name) => Run("key", name);
@@ -61,20 +105,22 @@ public sealed class XDoTool(RaylibHost host, string title)
         }
     }
 
-    private static Process Begin(params string[] args)
+    private static Process Begin(string program, params string[] args)
     {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         return Process.Start(psi)!;
     }
 
-    public static string Run(params string[] args)
+    public static string Run(params string[] args) => RunProgram("xdotool", args);
+
+    private static string RunProgram(string program, params string[] args)
     {
-        using var p = Begin(args);
-        var output = p.StandardOutput.ReadToEnd();
+        using var p = Begin(program, args);
+        var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEnd();
         p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {error}");
-        return output;
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed: {error}");
+        return output.Result;
     }
 }
