@@ -36,7 +36,7 @@ public sealed partial class FreeModeControl
         var pivot = ReturnSwordLinePoint(cameraControl.ReturnT());
         sword_rotate.Transform.Position = new Vector3(pivot.X, 0, 0);
         sword_rotate.Transform.Rotation = Quaternion.Identity;
-        sword.Transform.SetParent(sword_rotate.Transform, worldPositionStays: true);
+        Reparent(sword.Transform, sword_rotate.Transform);
     }
 
     private static Quaternion HalfTurn(bool toBack) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (toBack ? -1 : 1) * MathF.PI);
@@ -60,7 +60,7 @@ public sealed partial class FreeModeControl
         var p = Math.Clamp(f.Elapsed / FLIP_SECONDS, 0, 1);
         sword_rotate!.Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Quaternion.Identity, HalfTurn(f.ToBack), p));
         if (p < 1) return;
-        sword!.Transform.SetParent(null, worldPositionStays: true);
+        Reparent(sword!.Transform, null);
         sword.Transform.Position = sword.Transform.Position with { Y = 0 };
         // The camera path turns half about the line through the camera parallel to the blade, so it
         // still passes through the camera and follows the turned blade.
@@ -69,9 +69,9 @@ public sealed partial class FreeModeControl
         sword_rotate.Transform.Position = new Vector3(cam.X, cam.Y, 0);
         if (cameraControl!.ReturnCamerapass() is { } path)
         {
-            path.Transform.SetParent(sword_rotate.Transform, worldPositionStays: true);
+            Reparent(path.Transform, sword_rotate.Transform);
             sword_rotate.Transform.Rotation = HalfTurn(f.ToBack);
-            path.Transform.SetParent(null, worldPositionStays: true);
+            Reparent(path.Transform, null);
         }
         sword_rotate.Transform.Position = Vector3.Zero;
         sword_rotate.Transform.Rotation = Quaternion.Identity;
@@ -83,12 +83,20 @@ public sealed partial class FreeModeControl
     {
         if (flip != null && sword != null && sword.Transform.Parent != null)
         {
-            sword.Transform.SetParent(null, worldPositionStays: true);
+            Reparent(sword.Transform, null);
             sword.Transform.Position = Vector3.Zero;
             sword.Transform.Rotation = Quaternion.Identity;
         }
         flip = null;
         isRotating = false;
+    }
+
+    // The engine keeps only the world position across a change of parent; a turn must keep the rotation too.
+    private static void Reparent(Transform t, Transform? parent)
+    {
+        var turned = t.Rotation;
+        t.SetParent(parent, worldPositionStays: true);
+        t.Rotation = turned;
     }
 
     public Vector3 ReturnSwordLinePoint(float s) =>
