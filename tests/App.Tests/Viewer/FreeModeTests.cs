@@ -112,6 +112,36 @@ public class FreeModeTests
         Assert.False(Indicator.Actived);
     }
 
+    [Theory]
+    [InlineData("1001/Free/freemodedataset")]
+    [InlineData("1001/Components/dataset")]
+    public void A_missing_data_set_or_camera_path_says_so_with_a_way_back_and_leaves_no_spinner(string missing)
+    {
+        using var rig = new ViewerRig();
+        // The built content has both for every sword: this one is taken out of the catalog the app holds.
+        var assets = (Dictionary<string, CatalogAsset>)typeof(ContentCatalog)
+            .GetField("assets", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(AssetLoader.Catalog)!;
+        Assert.True(assets.Remove(missing));
+        Assert.True(rig.Open(ViewerRig.Sword));
+        rig.StepUntil(() => rig.Host.ReadMessageBox() != null, "the message");
+
+        var box = rig.Host.ReadMessageBox()!;
+        Assert.Equal(rig.Loader.message_free_missing, box.Message);
+        Assert.Equal(["戻る"], box.Buttons);
+        Assert.True(FreeModeControl.Instance!.DataMissing);
+        // The other of the two loads still comes in; then nothing holds the spinner.
+        rig.StepUntil(() => !Indicator.Actived, "the spinner going", frames: 300);
+        var camera = InGame.CurrentCamera!.Transform.Position;
+        new Fingers(rig.Host).Swipe(Centre, Centre + new Vector2(0, 300), 0.3f);
+        Assert.Equal(camera, InGame.CurrentCamera!.Transform.Position);
+
+        rig.Host.AnswerMessageBox("戻る");
+        rig.Host.Step(2);
+        Assert.Null(FreeModeControl.Instance);
+        Assert.Equal(InGame.Mode.Invalid, rig.Loader.Mode);
+        rig.StepUntil(() => !Indicator.Actived, "the detail page's spinner going");
+    }
+
     [Fact]
     public void The_tilt_light_follows_gravity_and_the_stand_lights_go_out()
     {
