@@ -37,6 +37,7 @@ public sealed partial class InGameLoader
             Fail(token);
             return;
         }
+        AssetId = sword.asset_id;
         modelAddress = ModelPath(sword.asset_id);
         LoadModel(sword.asset_id, 1, token, model =>
         {
@@ -214,6 +215,7 @@ public sealed partial class InGameLoader
         if (inGame != null) inGame.Unload();
         inGame = null;
         Mode = InGame.Mode.Invalid;
+        AssetId = null;
         UnloadModel();
         UnloadEnvironment();
         UnloadCamera();

@@ -28,6 +28,8 @@ public sealed partial class InGameLoader : Component
     /// <summary>Shown when the sword or one of its scene files cannot be loaded; the button leads back.</summary>
     public string message_load_failed = "";
     public string button_load_failed = "";
+    /// <summary>Shown when free mode's data set or the camera path of the sword did not come.</summary>
+    public string message_free_missing = "";
 
     public InGame.Mode Mode { get; private set; } = InGame.Mode.Invalid;
     internal InGameBehaviour? inGame;
@@ -42,6 +44,8 @@ public sealed partial class InGameLoader : Component
     internal bool isProgress;
     internal long downloadSize;
     internal int onMemoryId = -1;
+    /// <summary>The asset id of the sword being viewed, while a viewing runs.</summary>
+    public int? AssetId { get; private set; }
     internal Action? onPositiveWindowButton, onNegativeWindowButton;
     internal LightDatabase? lightDB;
     internal ReflectionProbeParameter? reflectionProbeDB;
@@ -49,7 +53,7 @@ public sealed partial class InGameLoader : Component
     internal GameObject? touchLightBaseFront, touchLightBaseBack, backgroundFront, backgroundBack, moveLight, touchMoveLight;
 
     /// <summary>Makes the mode object of a mode; tests put in their own to watch the calls.</summary>
-    internal static Func<InGame.Mode, InGameBehaviour> CreateModeObject = _ => new StandMode();
+    internal static Func<InGame.Mode, InGameBehaviour> CreateModeObject = mode => mode == InGame.Mode.Free ? FreeMode.FreeModeControl.Create() : new StandMode();
 
     public static int LayerToIndex(int layer) => layer - 10;
     public static int IndexToLayer(int index) => index + 10;

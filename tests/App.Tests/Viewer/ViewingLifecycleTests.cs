@@ -77,7 +77,8 @@ public class ViewingLifecycleTests
         Assert.NotNull(sizeText);
         Assert.EndsWith($"/{bundle.Size / (1024 * 1024):000.0}MB)", sizeText);
         Assert.Null(Progress);
-        Assert.False(Indicator.Actived);
+        // Free mode holds the spinner while its own data comes, and gives it back.
+        rig.StepUntil(() => !Indicator.Actived, "free mode's data");
 
         // Back while another sword downloads: the bar goes with the viewing.
         InGame.Unload();
@@ -175,7 +176,7 @@ public class ViewingLifecycleTests
         Assert.Null(rig.Host.ReadMessageBox());
         Assert.Equal("1002/Model/model", Assert.Single(InGame.FindModel(1)).Name);
         // One light from each file's entry, not one more from the ended viewing.
-        Assert.Single(GameObject.FindGlobal("Lights/TouchLightBaseFront")!.Transform.Children);
-        Assert.Single(GameObject.FindGlobal("Lights/TouchLightBaseBack")!.Transform.Children);
+        Assert.Single(InGame.TouchLightBaseFront!.Transform.Children);
+        Assert.Single(InGame.TouchLightBaseBack!.Transform.Children);
     }
 }
