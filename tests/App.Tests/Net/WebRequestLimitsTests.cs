@@ -117,8 +117,24 @@ public class WebRequestLimitsTests
         Assert.True(kind != "api" || refused.text == "");
         Assert.True(kind != "bundle" || refused.data!.Length == 0);
         Assert.Null(refused.content);
-        // The client hung up soon after the cap; socket buffers take a few pieces more.
-        Assert.True(drip.Sent < cap / mib + 16, $"the peer got to send {drip.Sent} MiB for a cap of {cap / mib} MiB");
+        // The client hung up soon after the cap; what the kernel's socket buffers take on top of that
+        // depends on the machine (up to tens of MiB where receive buffers grow large), but not the whole body.
+        var buffers = SocketBufferMaxMiB("tcp_rmem") + SocketBufferMaxMiB("tcp_wmem");
+        Assert.True(drip.Sent < cap / mib + buffers + 4, $"the peer got to send {drip.Sent} MiB for a cap of {cap / mib} MiB and {buffers} MiB of socket buffers");
+    }
+
+    // The largest size the kernel lets a TCP socket's buffer grow to, in whole MiB (16 where it cannot be read).
+    private static int SocketBufferMaxMiB(string name)
+    {
+        try
+        {
+            var max = File.ReadAllText("/proc/sys/net/ipv4/" + name).Split((char[])['\t', ' '], StringSplitOptions.RemoveEmptyEntries)[^1];
+            return (int)Math.Ceiling(long.Parse(max, System.Globalization.CultureInfo.InvariantCulture) / (1024.0 * 1024.0));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return 16;
+        }
     }
 
     [Fact]
