@@ -184,6 +184,11 @@ public sealed partial class WebRequest
     /// The body, read as it comes and never kept beyond <paramref name="maxBytes"/>: none when the
     /// reply declares or brings more. With a <paramref name="stall"/> limit, every arrival of bytes starts the limit afresh.
     /// </summary>
+    private static long bodyBytesRead;
+
+    /// <summary>Reply body bytes taken in by every request so far: tests on a manual clock wait for the client before moving time on.</summary>
+    internal static long BodyBytesRead => Interlocked.Read(ref bodyBytesRead);
+
     private static async Task<byte[]?> ReadBodyAsync(HttpContent content, long maxBytes, TimeSpan? stall,
         CancellationTokenSource timeout, Action<long, long?>? progress)
     {
@@ -202,6 +207,7 @@ public sealed partial class WebRequest
             {
                 if (kept.Length + n > maxBytes) return null;
                 kept.Write(buffer, 0, n);
+                Interlocked.Add(ref bodyBytesRead, n);
                 if (stall is { } s) timeout.CancelAfter(s);
                 progress?.Invoke(kept.Length, declared);
             }

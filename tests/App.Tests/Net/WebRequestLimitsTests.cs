@@ -30,7 +30,10 @@ public class WebRequestLimitsTests
     {
         for (var i = 0; i < pieces; i++)
         {
+            var read = WebRequest.BodyBytesRead;
             drip.LetOneAndWait();
+            // Time moves on only once the client has the piece: the limit counts from its last bytes.
+            Assert.True(SpinWait.SpinUntil(() => WebRequest.BodyBytesRead > read, TimeSpan.FromSeconds(30)), "the client did not take in the piece");
             net.Host.Step(3);
             clock.Advance(TimeSpan.FromSeconds(net.Settings.RequestTimeoutSeconds / 3.0));
             net.Host.Step(3);
