@@ -53,7 +53,10 @@ public sealed class CanvasHome : Page
     }
 
     /// <summary>The greeting around the nickname; the nickname shows as typed, whatever marks it holds.</summary>
-    public void SetNickname(string? nickname) => SetText(username, i18n.ProfilePrefix + Text.Escape(nickname) + i18n.ProfileSuffix);
+    // Before a nickname is given the greeting stops at its first word, not on an honorific with no name.
+    public void SetNickname(string? nickname) => SetText(username, string.IsNullOrEmpty(nickname)
+        ? (i18n.ProfilePrefix ?? "").TrimEnd('、', ',', ' ')
+        : i18n.ProfilePrefix + Text.Escape(nickname) + i18n.ProfileSuffix);
 
     /// <summary>
     /// Shows the home page once its pictures are in place, then runs <paramref name="callback"/>; the

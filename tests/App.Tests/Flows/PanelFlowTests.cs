@@ -71,6 +71,17 @@ public class PanelFlowTests
     }
 
     [Fact]
+    public void Home_greets_by_the_nickname_and_without_one_stops_before_the_honorific()
+    {
+        using var app = new BootedApp();
+        app.StepUntilReady();
+        app.App.home.SetNickname("");
+        Assert.Equal("ようこそ", app.App.home.username!.Value);
+        app.App.home.SetNickname("刀剣好き");
+        Assert.Equal("ようこそ、" + Text.Escape("刀剣好き") + "様", app.App.home.username!.Value);
+    }
+
+    [Fact]
     public void The_in_app_dialog_shows_only_the_buttons_it_has_actions_for()
     {
         using var app = new BootedApp();

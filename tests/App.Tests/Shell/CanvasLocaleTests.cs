@@ -51,7 +51,7 @@ public class CanvasLocaleTests
     [
         ("top version", a => a.top.version, () => i18n.Version + " " + Platform.Version),
         ("home version", a => a.home.version, () => i18n.Version + " " + Platform.Version),
-        ("home nickname", a => a.home.username, () => i18n.ProfilePrefix + Text.Escape(AppManager.UserDataManager!.UserName) + i18n.ProfileSuffix),
+        ("home nickname", a => a.home.username, () => AppManager.UserDataManager!.UserName is { Length: > 0 } name ? i18n.ProfilePrefix + Text.Escape(name) + i18n.ProfileSuffix : "ようこそ"),
         ("terms agreement", a => a.terms.label_agree, () => i18n.Agree),
         ("profile title", a => a.profile.title, () => i18n.ProfileTitle),
         ("profile description", a => a.profile.desc, () => i18n.ProfileDesc),
