@@ -88,17 +88,24 @@ public sealed partial class AssetLoader
     private static void RunAside<TResult>(Func<TResult> work, Action<TResult> done, Action<Exception> failed)
     {
         var runtime = Runtime.Current;
+        runtime.BeginAside();
         Task.Run(() =>
         {
             try
             {
                 var value = work();
-                runtime.Post(() => done(value));
+                runtime.Post(() => Answer(runtime, () => done(value)));
             }
             catch (Exception e)
             {
-                runtime.Post(() => failed(e));
+                runtime.Post(() => Answer(runtime, () => failed(e)));
             }
         });
+    }
+
+    private static void Answer(Runtime runtime, Action answer)
+    {
+        runtime.EndAside();
+        answer();
     }
 }

@@ -75,6 +75,8 @@ public sealed partial class WebRequest
         }
         var pending = new Pending(method, address, body, contentType, IdentityFor(address), refusal, kind, maxBytes, progress, callback);
         host.running.Add(pending);
+        // Out on the pool until its answer is posted: a release waits for it rather than pausing it.
+        runtime.BeginAside();
         _ = RunAsync(host, runtime, pending, limit);
     }
 
@@ -110,7 +112,11 @@ public sealed partial class WebRequest
         var response = pending.Address == null
             ? Failed(new WebResponse(), pending.Kind, TransferResult.ConnectionError, pending.Refusal)
             : await TransferAsync(pending, limit, ProgressReporter(runtime, pending.Progress)).ConfigureAwait(false);
-        runtime.Post(() => host.Complete(pending, response));
+        runtime.Post(() =>
+        {
+            runtime.EndAside();
+            host.Complete(pending, response);
+        });
     }
 
     /// <summary>

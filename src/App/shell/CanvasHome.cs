@@ -159,19 +159,25 @@ public sealed class CanvasHome : Page
     }
 
     /// <summary>Waits until every picture of this showing has arrived, then runs <paramref name="callback"/>.</summary>
+    // Each look takes every picture that has come, in whatever order they came: the pictures load
+    // side by side and mostly land together, and the page opens in the frame the last of them does,
+    // not one frame per picture later (frames in which nothing moves, each waiting out its turn).
     public System.Collections.IEnumerator OnHomeVisualizationAsync(Action? callback)
     {
         Indicator.Start();
         var reference = App.cache.reference;
+        reference.RemoveAll(Arrived);
         while (reference.Count > 0)
         {
-            if (reference[0].ActiveSelf) reference.RemoveAt(0);
             yield return null;
+            reference.RemoveAll(Arrived);
         }
         Indicator.Stop();
         reference.Clear();
         callback?.Invoke();
     }
+
+    private static bool Arrived(GameObject picture) => picture.ActiveSelf;
 
     /// <summary>
     /// Fits a frame picture of <paramref name="width"/> × <paramref name="height"/> pixels to the screen

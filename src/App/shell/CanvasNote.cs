@@ -87,72 +87,8 @@ public sealed class CanvasNote : Page
     }
 
     /// <summary>The list, then each note's details one at a time; a list of n notes costs n + 1 requests.</summary>
-    public System.Collections.IEnumerator SyncAppreciationNotesDataAsync(Action<bool>? callback)
-    {
-        var phase = 0;
-        var index = 0;
-        var loop = true;
-        var success = false;
-        Indicator.Start();
-        var frozen = fromHome ? App.canvas_home : App.canvas_info;
-        AppManager.CanvasGroupInteractable(frozen, false);
-        var api = new WebAPI();
-        while (loop)
-        {
-            switch (phase)
-            {
-                case 0:
-                    phase = 255;
-                    api.UserAppreciationNotes(page, limit, notes =>
-                    {
-                        if (notes == null)
-                        {
-                            phase = -1;
-                            return;
-                        }
-                        Data?.SetNoteData(notes.Where(n => n != null).Select(n => new UserAppreciationNoteWithDetail(n)).ToArray());
-                        phase = Data?.NoteData is { Length: > 0 } ? 1 : 153;
-                    });
-                    break;
-                case 1:
-                    phase = 255;
-                    var notes = Data!.NoteData!;
-                    api.UserAppreciationNotesWithDetail(notes[index].id, reply =>
-                    {
-                        if (reply == null)
-                        {
-                            phase = -1;
-                            return;
-                        }
-                        Store(reply);
-                        if (index < notes.Length - 1)
-                        {
-                            index++;
-                            phase = 1;
-                        }
-                        else
-                        {
-                            index = 0;
-                            phase = 153;
-                        }
-                    });
-                    break;
-                case 255:
-                    break;
-                case 153:
-                    loop = false;
-                    success = true;
-                    break;
-                default:
-                    loop = false;
-                    break;
-            }
-            yield return null;
-        }
-        Indicator.Stop();
-        AppManager.CanvasGroupInteractable(frozen, true);
-        callback?.Invoke(success);
-    }
+    public System.Collections.IEnumerator SyncAppreciationNotesDataAsync(Action<bool>? callback) =>
+        new SyncAppreciationNotesTask(Data, page, limit, fromHome ? App.canvas_home : App.canvas_info, callback).Run();
 
     /// <summary>
     /// Copies a fetched note over the stored one, with its sword's order number. A note whose sword

@@ -68,42 +68,8 @@ public sealed class CanvasVault : Page
         else App.RebootApp();
     }));
 
-    public System.Collections.IEnumerator SyncPurchaseBenefitsDataAsync(Action<bool>? callback)
-    {
-        var phase = 0;
-        Indicator.Start();
-        AppManager.CanvasGroupInteractable(App.canvas_home, false);
-        var loop = true;
-        while (loop)
-        {
-            switch (phase)
-            {
-                case 0:
-                    phase = 255;
-                    new WebAPI().UserPurchaseBenefits(result =>
-                    {
-                        if (result == null)
-                        {
-                            phase = -1;
-                            return;
-                        }
-                        // A reply without the list is an empty vault, not one left from the visit before.
-                        AppManager.GameDataManager?.SetVaultData(result.user_purchase_benefits ?? []);
-                        phase = 153;
-                    });
-                    break;
-                case 255:
-                    break;
-                default:
-                    loop = false;
-                    break;
-            }
-            if (loop) yield return null;
-        }
-        Indicator.Stop();
-        AppManager.CanvasGroupInteractable(App.canvas_home, true);
-        callback?.Invoke(phase == 153);
-    }
+    public System.Collections.IEnumerator SyncPurchaseBenefitsDataAsync(Action<bool>? callback) =>
+        new SyncPurchaseBenefitsTask(AppManager.GameDataManager, App.canvas_home, callback).Run();
 
     public void ToVaultPage()
     {

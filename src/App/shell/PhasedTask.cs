@@ -3,12 +3,19 @@ using Kagemi.Engine;
 namespace KagemiApp;
 
 /// <summary>
-/// A long task of the app as a small state machine over <see cref="phase"/>, stepped once per frame:
-/// <see cref="Waiting"/> while a reply is out, <see cref="Succeeded"/> when done, and any value that
-/// names no step of the task ends it as failed. It keeps the busy indicator on and its page frozen
-/// while it runs, undoes both the frame after it ends, and then reports once.
+/// A long task of the app as a small state machine over <see cref="phase"/>: <see cref="Waiting"/>
+/// while a reply is out, <see cref="Succeeded"/> when done, and any value that names no step of the
+/// task ends it as failed. It keeps the busy indicator on and its page frozen while it runs, and
+/// undoes both before it reports, once.
 /// </summary>
-internal abstract class PhasedTask(CanvasGroup? page, Action<bool> callback)
+/// <remarks>
+/// A step whose work is done at once, or whose reply has come by the time the task looks, is followed
+/// by the next in the same frame: a frame per step would hold a run of n requests for n frames more
+/// than its replies take, and in the window each of those frames waits out its turn. A step still
+/// runs only when the task looks, never from inside a reply, so a reply that comes after the task
+/// was stopped moves nothing.
+/// </remarks>
+internal abstract class PhasedTask(CanvasGroup? page, Action<bool>? callback)
 {
     public const int Succeeded = 153;
     public const int Waiting = 255;
@@ -32,29 +39,28 @@ internal abstract class PhasedTask(CanvasGroup? page, Action<bool> callback)
         Indicator.Start();
         AppManager.CanvasGroupInteractable(page, false);
 
-        while (loop)
-        {
-            switch (phase)
-            {
-                case Waiting:
-                    break;
-                case Succeeded:
-                    loop = false;
-                    success = true;
-                    break;
-                default:
-                    if (!Step())
-                    {
-                        loop = false;
-                        success = false;
-                    }
-                    break;
-            }
-            yield return null;
-        }
+        for (Advance(); loop; Advance()) yield return null;
 
         Indicator.Stop();
         AppManager.CanvasGroupInteractable(page, true);
-        callback(success);
+        callback?.Invoke(success);
+    }
+
+    /// <summary>Runs steps until one waits for its reply or the task has ended.</summary>
+    private void Advance()
+    {
+        while (loop && phase != Waiting)
+        {
+            if (phase == Succeeded)
+            {
+                loop = false;
+                success = true;
+            }
+            else if (!Step())
+            {
+                loop = false;
+                success = false;
+            }
+        }
     }
 }

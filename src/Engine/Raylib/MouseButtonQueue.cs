@@ -33,31 +33,14 @@ internal static unsafe class MouseButtonQueue
         edges.Clear();
         left = right = false;
         if (Active) return;
-        try
+        var previous = WindowHook.TakeOver(HookSetter, (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, void>)&OnButton, out var why);
+        if (previous == IntPtr.Zero)
         {
-            var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            var found = LoadedLibrarySymbols.Find(library, "PollInputEvents", "GetWindowHandle", [HookSetter], out var why);
-            if (found == null)
-            {
-                Console.Error.WriteLine($"Mouse clicks are read once per frame, so a very quick click can be missed: {why}.");
-                return;
-            }
-            var setHook = (delegate* unmanaged<IntPtr, IntPtr, IntPtr>)found[HookSetter];
-            var previous = setHook((IntPtr)Raylib.GetWindowHandle(), (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, void>)&OnButton);
-            if (previous == IntPtr.Zero)
-            {
-                // raylib set no hook of its own, so this is not the library it was built for: put things back.
-                setHook((IntPtr)Raylib.GetWindowHandle(), IntPtr.Zero);
-                Console.Error.WriteLine("Mouse clicks are read once per frame, so a very quick click can be missed: the window had no button hook to follow.");
-                return;
-            }
-            raylibHook = (delegate* unmanaged<IntPtr, int, int, int, void>)previous;
-            Active = true;
+            Console.Error.WriteLine($"Mouse clicks are read once per frame, so a very quick click can be missed: {why}.");
+            return;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Mouse clicks are read once per frame, so a very quick click can be missed: {e.Message}");
-        }
+        raylibHook = (delegate* unmanaged<IntPtr, int, int, int, void>)previous;
+        Active = true;
     }
 
     /// <summary>The window closed; raylib's next window sets its own hook again.</summary>

@@ -42,6 +42,7 @@ public sealed unsafe class RaylibHost : IHost, IWindowEvents
             // Esc is the app's back key, not a way to close the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             MouseButtonQueue.Install();
+            KeyPressQueue.Install();
             Raylib.SetWindowMinSize(135, 240);
             Raylib.SetTargetFPS(targetFps);
             renderer = new RaylibRenderer(Fonts, () => Viewport);
@@ -57,6 +58,7 @@ public sealed unsafe class RaylibHost : IHost, IWindowEvents
         {
             Raylib.CloseWindow();
             MouseButtonQueue.Uninstall();
+            KeyPressQueue.Uninstall();
             throw;
         }
         open = this;
@@ -169,6 +171,7 @@ public sealed unsafe class RaylibHost : IHost, IWindowEvents
         Audio.Dispose();
         Raylib.CloseWindow();
         MouseButtonQueue.Uninstall();
+        KeyPressQueue.Uninstall();
         if (open == this) open = null;
     }
 }

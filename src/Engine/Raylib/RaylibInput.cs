@@ -41,6 +41,7 @@ internal sealed class RaylibInput(Func<(float Scale, Vector2 Offset)> viewport, 
     // Taken from raylib's queues while the loop rested, for the next frame to see.
     private readonly List<int> heldBackKeys = new();
     private readonly List<int> heldBackChars = new();
+    private readonly List<(int Key, bool Shift, bool Control)> chords = new();
     private bool eventsTakenIn;
     private Vector2 lastMouse;
     private bool lastFocused = true, lastMinimised;
@@ -67,7 +68,7 @@ internal sealed class RaylibInput(Func<(float Scale, Vector2 Offset)> viewport, 
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) { heldBackKeys.Add(k); any = true; }
         for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) { heldBackChars.Add(cp); any = true; }
         if (any || Raylib.WindowShouldClose() || Raylib.IsWindowResized() || WindowStateChanged()) return true;
-        if (MouseButtonQueue.Pending || Raylib.GetMouseWheelMove() != 0 || Raylib.GetMousePosition() != lastMouse || Raylib.GetTouchPointCount() > 0) return true;
+        if (MouseButtonQueue.Pending || KeyPressQueue.Pending || Raylib.GetMouseWheelMove() != 0 || Raylib.GetMousePosition() != lastMouse || Raylib.GetTouchPointCount() > 0) return true;
         foreach (var b in mouseButtons)
             if (Raylib.IsMouseButtonDown(b) || Raylib.IsMouseButtonPressed(b) || Raylib.IsMouseButtonReleased(b)) return true;
         // A held key repeats and moves things (the tilt keys), so it keeps the frames coming.
@@ -104,12 +105,21 @@ internal sealed class RaylibInput(Func<(float Scale, Vector2 Offset)> viewport, 
             if (Raylib.IsKeyDown(rk)) held.Add(key);
             if (Raylib.IsKeyPressed(rk) || (repeats && Raylib.IsKeyPressedRepeat(rk))) pressed.Add(key);
         }
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         // The queue also has keys pressed and let go between two frames, which the key states miss.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) heldBackKeys.Add(k);
-        foreach (var k in heldBackKeys)
-            foreach (var (key, rk, _) in keys)
-                if ((int)rk == k) pressed.Add(key);
+        foreach (var k in heldBackKeys) Press(k);
         heldBackKeys.Clear();
+        // A chord let go before this frame still counts as the chord: what was held at its press holds for the frame.
+        KeyPressQueue.TakeInto(chords);
+        foreach (var (k, withShift, withControl) in chords)
+        {
+            Press(k);
+            shift |= withShift;
+            control |= withControl;
+        }
+        chords.Clear();
 
         DroppedFiles.Forward();
         typed.Clear();
@@ -141,8 +151,8 @@ internal sealed class RaylibInput(Func<(float Scale, Vector2 Offset)> viewport, 
             LeftButton = left,
             RightButton = right,
             Wheel = wheel,
-            Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
-            Control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl),
+            Shift = shift,
+            Control = control,
             Pressed = pressed,
             Held = held,
             Typed = typed.ToString(),
@@ -153,6 +163,12 @@ internal sealed class RaylibInput(Func<(float Scale, Vector2 Offset)> viewport, 
         };
         if (wheel != 0) frame = frame with { WheelScrollsHere = ScrollsAt(frame.ToCanvas(mouse)) };
         mapper.Map(frame, state);
+    }
+
+    private void Press(int raylibKey)
+    {
+        foreach (var (key, rk, _) in keys)
+            if ((int)rk == raylibKey) pressed.Add(key);
     }
 
     /// <summary>Whether a scroll view (or anything else that takes the wheel) is under a canvas point.</summary>

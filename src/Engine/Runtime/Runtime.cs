@@ -158,9 +158,10 @@ public sealed partial class Runtime : IDisposable
 
     /// <summary>
     /// Asks for <see cref="Platform.UnloadUnusedAssets"/> once the loop settles: at the end of the
-    /// first frame after which nothing asks for another (the new page is on screen and its pictures
-    /// have come), or after <see cref="ReleaseDeadline"/> at the latest. A collection takes milliseconds
-    /// of a frame; done where the page changes, it holds up the page and every reply behind it.
+    /// first frame after which nothing asks for another and no work aside is out (the new page is on
+    /// screen and its pictures have come), or after <see cref="ReleaseDeadline"/> at the latest. A
+    /// collection takes milliseconds of a frame; done where the page changes, it holds up the page
+    /// and every reply behind it.
     /// Asks made before it is paid are paid once. Safe from any thread.
     /// </summary>
     public void UnloadUnusedAssetsWhenSettled()
@@ -168,6 +169,23 @@ public sealed partial class Runtime : IDisposable
         if (!IsUiThread) { Post(UnloadUnusedAssetsWhenSettled); return; }
         releaseOwedSince ??= Stopwatch.GetTimestamp();
     }
+
+    /// <summary>
+    /// Counts work on another thread whose answer will be posted here (a download, a file check, a
+    /// picture's decoding); pair each with <see cref="EndAside"/> as its answer is taken. Such work
+    /// asks for no frame, so the loop looks settled while it runs, yet it is the page still coming:
+    /// an owed release waits for it (up to <see cref="ReleaseDeadline"/>), since a collection then
+    /// pauses that work and the frame that waits for it. Safe from any thread.
+    /// </summary>
+    public void BeginAside() => Interlocked.Increment(ref asideWork);
+
+    /// <inheritdoc cref="BeginAside"/>
+    public void EndAside() => Interlocked.Decrement(ref asideWork);
+
+    /// <summary>How many pieces of work begun with <see cref="BeginAside"/> have not ended.</summary>
+    public int AsideWork => Volatile.Read(ref asideWork);
+
+    private int asideWork;
 
     /// <summary>Whether a release asked for by <see cref="UnloadUnusedAssetsWhenSettled"/> is still to come.</summary>
     public bool ReleaseOwed => releaseOwedSince != null;
@@ -179,7 +197,7 @@ public sealed partial class Runtime : IDisposable
 
     private void PayOwedRelease()
     {
-        if (releaseOwedSince is not { } since || (FrameWanted && Stopwatch.GetElapsedTime(since) < ReleaseDeadline)) return;
+        if (releaseOwedSince is not { } since || ((FrameWanted || AsideWork > 0) && Stopwatch.GetElapsedTime(since) < ReleaseDeadline)) return;
         releaseOwedSince = null;
         Platform.UnloadUnusedAssets();
     }

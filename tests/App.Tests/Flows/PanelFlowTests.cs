@@ -29,6 +29,40 @@ public class PanelFlowTests
     }
 
     [Fact]
+    public void Home_pictures_that_land_together_in_any_order_open_the_page_in_that_frame_and_ones_already_there_open_it_at_once()
+    {
+        using var app = new BootedApp();
+        app.StepUntilReady();
+        var home = app.App.home;
+        GameObject[] pictures = [home.image_background!.GameObject, home.image_frame_top!.GameObject, home.image_frame_bottom!.GameObject, home.image_assets!.GameObject];
+        foreach (var picture in pictures)
+        {
+            picture.SetActive(false);
+            app.App.cache.reference.Add(picture);
+        }
+        var shown = 0;
+        app.App.StartTask(home.OnHomeVisualizationAsync(() => shown++));
+        app.Host.Step(2);
+        Assert.Equal(0, shown);
+
+        // The last listed comes first; the rest land together between two frames.
+        pictures[^1].SetActive(true);
+        app.Host.Step();
+        Assert.Equal(0, shown);
+        foreach (var picture in pictures) picture.SetActive(true);
+        app.Host.Step();
+        Assert.Equal(1, shown);
+        Assert.False(Indicator.Actived);
+        Assert.Empty(app.App.cache.reference);
+
+        app.App.cache.reference.AddRange(pictures);
+        app.App.StartTask(home.OnHomeVisualizationAsync(() => shown++));
+        Assert.Equal(2, shown);
+        Assert.False(Indicator.Actived);
+        Assert.Null(app.App.RunningTask);
+    }
+
+    [Fact]
     public void A_return_to_the_top_page_ends_a_home_wait_with_the_busy_count_at_zero()
     {
         using var app = new BootedApp();

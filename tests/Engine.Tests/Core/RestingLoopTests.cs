@@ -188,4 +188,28 @@ public class RestingLoopTests
         Assert.False(loop.Runtime.ReleaseOwed);
         Assert.True(started.Elapsed >= Runtime.ReleaseDeadline * 0.9, "paid before the deadline while frames were wanted");
     }
+
+    [Fact]
+    public void An_owed_release_waits_for_work_out_on_other_threads_and_is_paid_once_its_answers_are_in()
+    {
+        using var loop = new Loop();
+        loop.Runtime.BeginAside();
+        loop.Runtime.BeginAside();
+        loop.Runtime.UnloadUnusedAssetsWhenSettled();
+        loop.Runtime.Frame();
+        loop.Runtime.Frame();
+        Assert.False(loop.Runtime.FrameWanted);
+        Assert.True(loop.Runtime.ReleaseOwed, "paid while a decode was still out");
+
+        var answers = new Thread(() =>
+        {
+            loop.Runtime.Post(loop.Runtime.EndAside);
+            loop.Runtime.Post(loop.Runtime.EndAside);
+        });
+        answers.Start();
+        answers.Join();
+        loop.Runtime.Frame();
+        Assert.Equal(0, loop.Runtime.AsideWork);
+        Assert.False(loop.Runtime.ReleaseOwed);
+    }
 }
