@@ -46,7 +46,11 @@ internal abstract class PhasedTask(CanvasGroup? page, Action<bool>? callback)
         callback?.Invoke(success);
     }
 
-    /// <summary>Runs steps until one waits for its reply or the task has ended.</summary>
+    /// <summary>
+    /// Runs steps until one waits for its reply or the task has ended. A step that leaves
+    /// <see cref="phase"/> as it found it is polling for something, and looks again next frame
+    /// rather than spinning this one.
+    /// </summary>
     private void Advance()
     {
         while (loop && phase != Waiting)
@@ -56,10 +60,15 @@ internal abstract class PhasedTask(CanvasGroup? page, Action<bool>? callback)
                 loop = false;
                 success = true;
             }
-            else if (!Step())
+            else
             {
-                loop = false;
-                success = false;
+                var before = phase;
+                if (!Step())
+                {
+                    loop = false;
+                    success = false;
+                }
+                else if (phase == before) return;
             }
         }
     }

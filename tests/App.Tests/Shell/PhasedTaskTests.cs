@@ -80,4 +80,37 @@ public class PhasedTaskTests
         Assert.Empty(results);
         Assert.False(Indicator.Actived);
     }
+    /// <summary>Step 0 polls: it stays on its phase until <see cref="Ready"/> is set.</summary>
+    private sealed class Poller(Action<bool> callback) : PhasedTask(null, callback)
+    {
+        public bool Ready;
+        public int Looks;
+
+        protected override void Reset() => phase = 0;
+
+        protected override bool Step()
+        {
+            Looks++;
+            if (Ready) phase = Succeeded;
+            return true;
+        }
+    }
+
+    [Fact]
+    public void A_step_that_keeps_its_phase_looks_again_next_frame_instead_of_spinning_the_frame()
+    {
+        using var app = new BootedApp();
+        app.StepUntilReady();
+        var results = new List<bool>();
+        var task = new Poller(results.Add);
+
+        app.App.StartTask(task.Run());
+        app.Host.Step(4);
+        Assert.InRange(task.Looks, 4, 5);
+        Assert.Empty(results);
+
+        task.Ready = true;
+        app.Host.Step();
+        Assert.Equal([true], results);
+    }
 }
