@@ -20,10 +20,14 @@ internal static class VideoPlaybackBench
     public const double DropGoal = 0.01;
     private const int Width = 1080, Height = 1920;
 
-    public sealed record Run(double PlaySeconds, double FirstPicture, double Duration, int Shown, int Dropped, double MaxDrift,
+    /// <param name="Due">Pictures the file holds: each one is due on screen for its own frame time.</param>
+    /// <param name="Presented">Distinct pictures the window actually put on screen.</param>
+    public sealed record Run(double PlaySeconds, double FirstPicture, double Duration, int Due, int Presented, int Shown, int Dropped, double MaxDrift,
         double DecoderCpuPerFrame, double AppCpuPerWindowFrame, double StillCpuPerWindowFrame, double BareCpuPerFrame, double BareWallPerFrame)
     {
-        public double DropShare => Shown + Dropped == 0 ? 1 : Dropped / (double)(Shown + Dropped);
+        /// <summary>Pictures that were due and never reached the window, whatever the player counted.</summary>
+        public int Missed => Math.Max(0, Due - Presented);
+        public double DropShare => Due == 0 ? 1 : Missed / (double)Due;
         /// <summary>Wall time from the first picture to the end, for each second of video.</summary>
         public double PaceRatio => (PlaySeconds - FirstPicture) / Duration;
     }
@@ -42,9 +46,10 @@ internal static class VideoPlaybackBench
             return $"Video playback, {Source} at {Width} × {Height} with sound, {r0.Duration:0.0} s, in a {Width} × {Height} window, median of {Runs.Count} runs:\n" +
                 $"  first picture {M(r => r.FirstPicture) * 1000:0} ms after play; played in {M(r => r.PlaySeconds),6:0.00} s for {r0.Duration:0.00} s of video " +
                 $"({M(r => r.PaceRatio):0.000}× real time from the first picture), " +
-                $"{M(r => r.Shown):0} pictures shown, {M(r => r.Dropped):0} dropped (worst run {drops:0.0%}; goal < {DropGoal:0%}: {(drops < DropGoal ? "meets the goal" : "misses the goal")}), " +
+                $"{M(r => r.Presented):0} of {M(r => r.Due):0} pictures drawn to the window, {M(r => r.Missed):0} never on screen (worst run {drops:0.0%}; goal < {DropGoal:0%}: {(drops < DropGoal ? "meets the goal" : "misses the goal")}), " +
                 $"largest picture-to-sound gap {Runs.Max(r => r.MaxDrift) * 1000:0} ms\n" +
-                $"  dropped in each run: {string.Join(", ", Runs.Select(r => r.DropShare.ToString("0.0%", CultureInfo.InvariantCulture)))}\n" +
+                $"  never on screen in each run: {string.Join(", ", Runs.Select(r => r.DropShare.ToString("0.0%", CultureInfo.InvariantCulture)))}; " +
+                $"the player's own count: {M(r => r.Shown):0} shown, {M(r => r.Dropped):0} skipped\n" +
                 $"  decoders of the player (pictures and sound)   {decode,7:0.000} ms of processor a picture\n" +
                 $"  ffmpeg alone, same file and output, flat out  {bare,7:0.000} ms of processor a picture ({M(r => r.BareWallPerFrame):0.000} ms of wall time)\n" +
                 $"  ratio {ratio:0.00}× (goal ≤ {DecodeGoal}×: {Stats.Verdict(ratio, DecodeGoal)})\n" +
@@ -138,6 +143,16 @@ internal static class VideoPlaybackBench
                 var watch = Stopwatch.StartNew();
                 var firstPicture = double.NaN;
                 video.Started = () => firstPicture = watch.Elapsed.TotalSeconds;
+                // What counts is what reached the window: a picture is on screen when a drawn frame carried its version.
+                var presented = 0;
+                var presentedVersion = video.Frame.Version;
+                void OnDrawn()
+                {
+                    if (video.Frame.Version == presentedVersion) return;
+                    presentedVersion = video.Frame.Version;
+                    presented++;
+                }
+                runtime.FrameDrawn += OnDrawn;
                 video.Play();
                 var windowFrames = 0;
                 while (!video.Ended && video.Fault == null && watch.Elapsed.TotalSeconds < info.Duration * 3)
@@ -147,13 +162,15 @@ internal static class VideoPlaybackBench
                     windowFrames++;
                 }
                 var played = watch.Elapsed.TotalSeconds;
+                runtime.FrameDrawn -= OnDrawn;
                 if (video.Fault is { } fault) throw new InvalidOperationException($"The player failed: {fault}.");
                 // The decoders are ended and reaped with the player's end; their time is then counted.
                 video.Dispose();
                 var decoders = ChildrenCpu() - children;
                 var app = (Process.GetCurrentProcess().TotalProcessorTime - self).TotalMilliseconds;
                 var pictures = Math.Max(1, video.FramesShown + video.FramesDropped);
-                return new Run(played, firstPicture, info.Duration, video.FramesShown, video.FramesDropped, video.MaxDrift,
+                var due = (int)Math.Round(info.Duration * info.FrameRate);
+                return new Run(played, firstPicture, info.Duration, due, presented, video.FramesShown, video.FramesDropped, video.MaxDrift,
                     decoders / pictures, app / windowFrames, stillCpu, 0, 0);
             }
             finally
