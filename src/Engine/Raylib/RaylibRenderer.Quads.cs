@@ -146,23 +146,8 @@ internal sealed partial class RaylibRenderer
             if (MathF.Abs(normals[i].X) < 1e-3f || MathF.Abs(normals[i].Y) < 1e-3f) continue;
             var j = (i + 1) % n;
             Vector2 ui = uvs?[i] ?? default, uj = uvs?[j] ?? default;
-            EmitFringeQuad(texture, color, clear, ring[i], ring[j], fringe[j], fringe[i], ui, uj);
+            EmitQuad(texture, color, clear, ring[i], ui, ring[j], uj, fringe[j], uj, fringe[i], ui);
         }
-    }
-
-    /// <summary>One quad of a rim: the edge a–b in its colour, the outer edge c–d (beyond b and a) clear.</summary>
-    private static void EmitFringeQuad(uint texture, RColor color, RColor clear, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ua, Vector2 ub)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.Color4ub(clear.R, clear.G, clear.B, clear.A);
-        Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(d.X, d.Y);
-        Rlgl.End();
     }
 
     /// <summary>
@@ -194,14 +179,19 @@ internal sealed partial class RaylibRenderer
     }
 
     /// <summary>One quad into the batch. Everything is drawn as quads so the batch never changes mode (which would drop its texture).</summary>
-    private static void EmitQuad(uint texture, RColor color, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc, Vector2 d, Vector2 ud)
+    private static void EmitQuad(uint texture, RColor color, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc, Vector2 d, Vector2 ud) =>
+        EmitQuad(texture, color, color, a, ua, b, ub, c, uc, d, ud);
+
+    /// <summary>A quad whose corners a and b have one colour and c and d another (a rim fading out).</summary>
+    private static void EmitQuad(uint texture, RColor colorAb, RColor colorCd, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc, Vector2 d, Vector2 ud)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Color4ub(colorAb.R, colorAb.G, colorAb.B, colorAb.A);
         Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Color4ub(colorCd.R, colorCd.G, colorCd.B, colorCd.A);
         Rlgl.TexCoord2f(uc.X, uc.Y); Rlgl.Vertex2f(c.X, c.Y);
         Rlgl.TexCoord2f(ud.X, ud.Y); Rlgl.Vertex2f(d.X, d.Y);
         Rlgl.End();
