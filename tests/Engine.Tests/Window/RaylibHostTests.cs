@@ -47,6 +47,9 @@ public class RaylibHostTests
             AssertPixel(shot, new(110, 1650), Vermilion, "rounded panel's straight edge");
             // The curve fades into the background over its pixels instead of stepping from one colour to the other.
             Assert.True(BlendedIn(shot, 100, 160, 1740, 1800, Vermilion) >= 10, "the rounded corner is drawn without a soft edge");
+            AssertPixel(shot, new(540, 350), Vermilion, "turned square's middle");
+            AssertPixel(shot, new(455, 265), Color.Black, "outside the turned square's slanted edge");
+            Assert.True(BlendedIn(shot, 440, 540, 250, 350, Vermilion) >= 20, "the turned square's slanted edge is drawn without a soft edge");
 
             AssertPixel(shot, new(603, 1650), Gold, "outline's left edge");
             AssertPixel(shot, new(800, 1797), Gold, "outline's top edge");
@@ -219,6 +222,13 @@ public class RaylibHostTests
         var inner = Panel(mask, "Inner", 200, 200, 400, 400);
         inner.AddComponent<RectMask>();
         Panel(inner, "Deep", 0, 0, 400, 400).AddComponent<Kagemi.Engine.Image>().Color = Magenta;
+
+        // A square turned a quarter of the way round on its centre: a diamond with slanted edges.
+        var diamond = Panel(canvas, "Diamond", 440, 250, 200, 200);
+        diamond.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        diamond.RectTransform.AnchoredPosition = new Vector2(540, 350);
+        diamond.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+        diamond.AddComponent<Kagemi.Engine.Image>().Color = Vermilion;
         return words;
     }
 
