@@ -62,6 +62,13 @@ public sealed class VideoPlayback : IDisposable
 
     public double Duration => Info.Duration;
 
+    /// <summary>
+    /// The time of the picture on show (the end once played through). What the controls show follows
+    /// it rather than the sound's clock, so the screen changes only when the picture does and is not
+    /// drawn again at every frame of the window in between.
+    /// </summary>
+    public double PicturePosition => Ended ? Info.Duration : Math.Clamp(lastShownPts >= 0 ? lastShownPts : start, 0, Info.Duration);
+
     /// <summary>Pictures shown and skipped since playback began.</summary>
     public int FramesShown { get; private set; }
     public int FramesDropped { get; private set; }
