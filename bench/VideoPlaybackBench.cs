@@ -3,13 +3,16 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Kagemi.Engine;
+using KagemiApp;
+using KagemiApp.Video;
 
 namespace KagemiBench;
 
 /// <summary>
 /// The sample video of the vault, made 1080 × 1920 and four times as long, played in a 1080 × 1920
-/// window with its sound: decoded by the engine's player, uploaded and drawn full screen at the
-/// window's frame rate. Beside it, in the same run, ffmpeg alone decoding the same file to the same
+/// window with its sound: the app's own player (its template with the bar and the time) decodes it,
+/// uploads each picture and draws it at the window's frame rate, and a picture counts as shown only
+/// once a drawn frame carried it. Beside it, in the same run, ffmpeg alone decoding the same file to the same
 /// raw pictures and sound as fast as it goes, its output read and thrown away. The decoders' cost is
 /// the processor time of the ffmpeg processes (reaped children of this process), so both sides are
 /// measured the same way.
@@ -20,10 +23,14 @@ internal static class VideoPlaybackBench
     public const double DropGoal = 0.01;
     private const int Width = 1080, Height = 1920;
 
-    public sealed record Run(double PlaySeconds, double FirstPicture, double Duration, int Shown, int Dropped, double MaxDrift,
+    /// <param name="Due">Pictures the file holds: each one is due on screen for its own frame time.</param>
+    /// <param name="Presented">Distinct pictures the window actually put on screen.</param>
+    public sealed record Run(double PlaySeconds, double FirstPicture, double Duration, int Due, int Presented, int Shown, int Dropped, double MaxDrift,
         double DecoderCpuPerFrame, double AppCpuPerWindowFrame, double StillCpuPerWindowFrame, double BareCpuPerFrame, double BareWallPerFrame)
     {
-        public double DropShare => Shown + Dropped == 0 ? 1 : Dropped / (double)(Shown + Dropped);
+        /// <summary>Pictures that were due and never reached the window, whatever the player counted.</summary>
+        public int Missed => Math.Max(0, Due - Presented);
+        public double DropShare => Due == 0 ? 1 : Missed / (double)Due;
         /// <summary>Wall time from the first picture to the end, for each second of video.</summary>
         public double PaceRatio => (PlaySeconds - FirstPicture) / Duration;
     }
@@ -42,9 +49,10 @@ internal static class VideoPlaybackBench
             return $"Video playback, {Source} at {Width} × {Height} with sound, {r0.Duration:0.0} s, in a {Width} × {Height} window, median of {Runs.Count} runs:\n" +
                 $"  first picture {M(r => r.FirstPicture) * 1000:0} ms after play; played in {M(r => r.PlaySeconds),6:0.00} s for {r0.Duration:0.00} s of video " +
                 $"({M(r => r.PaceRatio):0.000}× real time from the first picture), " +
-                $"{M(r => r.Shown):0} pictures shown, {M(r => r.Dropped):0} dropped (worst run {drops:0.0%}; goal < {DropGoal:0%}: {(drops < DropGoal ? "meets the goal" : "misses the goal")}), " +
+                $"{M(r => r.Presented):0} of {M(r => r.Due):0} pictures drawn to the window, {M(r => r.Missed):0} never on screen (worst run {drops:0.0%}; goal < {DropGoal:0%}: {(drops < DropGoal ? "meets the goal" : "misses the goal")}), " +
                 $"largest picture-to-sound gap {Runs.Max(r => r.MaxDrift) * 1000:0} ms\n" +
-                $"  dropped in each run: {string.Join(", ", Runs.Select(r => r.DropShare.ToString("0.0%", CultureInfo.InvariantCulture)))}\n" +
+                $"  never on screen in each run: {string.Join(", ", Runs.Select(r => r.DropShare.ToString("0.0%", CultureInfo.InvariantCulture)))}; " +
+                $"the player's own count: {M(r => r.Shown):0} shown, {M(r => r.Dropped):0} skipped\n" +
                 $"  decoders of the player (pictures and sound)   {decode,7:0.000} ms of processor a picture\n" +
                 $"  ffmpeg alone, same file and output, flat out  {bare,7:0.000} ms of processor a picture ({M(r => r.BareWallPerFrame):0.000} ms of wall time)\n" +
                 $"  ratio {ratio:0.00}× (goal ≤ {DecodeGoal}×: {Stats.Verdict(ratio, DecodeGoal)})\n" +
@@ -104,61 +112,96 @@ internal static class VideoPlaybackBench
 
     private static Run Play(string file, VideoInfo info, string dir)
     {
+        AppBootstrap.Configure();
         var host = new RaylibHost("KagemiApp video benchmark", Path.Combine(dir, "storage"), Width, Height);
         var runtime = Runtime.Start(host);
         try
         {
-            var video = new VideoPlayback(file, info, host.Audio);
+            // The app's own player, from its template with its controls, filling the canvas above its bar as the viewer shows it.
+            GameObject? screen = null;
+            VideoManager? manager = null;
+            Image? stillImage = null;
+            SceneManager.Register("Video", _ =>
+            {
+                var canvas = new GameObject("Canvas", ui: true);
+                canvas.AddComponent<Canvas>();
+                screen = new GameObject("Screen", ui: true);
+                screen.Transform.SetParent(canvas.Transform);
+                screen.RectTransform!.Stretch();
+                // Room below the picture for the player's bar, as in the viewer.
+                screen.RectTransform.OffsetMin = new Vector2(0, 200);
+                var still = new GameObject("Still", ui: true);
+                still.Transform.SetParent(canvas.Transform);
+                still.RectTransform!.Stretch();
+                stillImage = still.AddComponent<Image>();
+                manager = new GameObject("VideoManager").AddComponent<VideoManager>();
+            });
+            SceneManager.Load("Video");
+            runtime.Frame();
+            Texture? stillFrame = null;
+            var prepared = false;
+            manager!.Load(file, t => (stillFrame, prepared) = (t, true));
+            for (var wait = Stopwatch.StartNew(); !prepared && wait.Elapsed.TotalSeconds < 30;)
+            {
+                runtime.WaitForPosted(TimeSpan.FromMilliseconds(100));
+                runtime.Frame();
+            }
+            if (stillFrame == null) throw new InvalidOperationException($"The player could not prepare the video: {manager.Fault?.ToString() ?? "no still frame"}.");
             try
             {
-                SceneManager.Register("Video", _ =>
-                {
-                    var canvas = new GameObject("Canvas", ui: true);
-                    canvas.AddComponent<Canvas>();
-                    var screen = new GameObject("Screen", ui: true);
-                    screen.Transform.SetParent(canvas.Transform);
-                    screen.RectTransform!.Stretch();
-                    screen.AddComponent<Image>().Sprite = new Sprite(video.Frame, new RectF(0, 0, info.Width, info.Height), new Vector2(0.5f, 0.5f));
-                });
-                SceneManager.Load("Video");
+                // The same window with a picture of the video uploaded and drawn each frame: what drawing costs without the video.
+                stillImage!.Sprite = Sprite.From(stillFrame);
                 for (var i = 0; i < 30; i++) runtime.Frame();
-
-                // The same window with the picture standing still: what drawing costs without the video.
                 var stillFrom = Process.GetCurrentProcess().TotalProcessorTime;
                 var stillFrames = 0;
                 for (var still = Stopwatch.StartNew(); still.Elapsed.TotalSeconds < 2; stillFrames++)
                 {
-                    video.Frame.MarkChanged();
+                    stillFrame.MarkChanged();
                     runtime.Frame();
                 }
                 var stillCpu = (Process.GetCurrentProcess().TotalProcessorTime - stillFrom).TotalMilliseconds / stillFrames;
+                stillImage.GameObject.SetActive(false);
+                runtime.Frame();
 
                 var children = ChildrenCpu();
                 var self = Process.GetCurrentProcess().TotalProcessorTime;
                 var watch = Stopwatch.StartNew();
                 var firstPicture = double.NaN;
-                video.Started = () => firstPicture = watch.Elapsed.TotalSeconds;
-                video.Play();
+                manager.Play(screen, () => firstPicture = watch.Elapsed.TotalSeconds, null);
+                var video = manager.Playback ?? throw new InvalidOperationException($"The player did not start: {manager.Fault}.");
+                // What counts is what reached the window: a picture is on screen when a drawn frame carried its version.
+                var presented = 0;
+                var presentedVersion = video.Frame.Version;
+                void OnDrawn()
+                {
+                    if (video.Frame.Version == presentedVersion) return;
+                    presentedVersion = video.Frame.Version;
+                    presented++;
+                }
+                runtime.FrameDrawn += OnDrawn;
                 var windowFrames = 0;
+                // The player steps itself in the frame's updates, as in the app.
                 while (!video.Ended && video.Fault == null && watch.Elapsed.TotalSeconds < info.Duration * 3)
                 {
-                    video.Update(Time.DeltaTime);
                     runtime.Frame();
                     windowFrames++;
                 }
                 var played = watch.Elapsed.TotalSeconds;
+                runtime.FrameDrawn -= OnDrawn;
                 if (video.Fault is { } fault) throw new InvalidOperationException($"The player failed: {fault}.");
                 // The decoders are ended and reaped with the player's end; their time is then counted.
-                video.Dispose();
+                manager.Unload();
                 var decoders = ChildrenCpu() - children;
                 var app = (Process.GetCurrentProcess().TotalProcessorTime - self).TotalMilliseconds;
                 var pictures = Math.Max(1, video.FramesShown + video.FramesDropped);
-                return new Run(played, firstPicture, info.Duration, video.FramesShown, video.FramesDropped, video.MaxDrift,
+                var due = (int)Math.Round(info.Duration * info.FrameRate);
+                return new Run(played, firstPicture, info.Duration, due, presented, video.FramesShown, video.FramesDropped, video.MaxDrift,
                     decoders / pictures, app / windowFrames, stillCpu, 0, 0);
             }
             finally
             {
-                video.Dispose();
+                manager.Unload();
+                stillFrame.Dispose();
             }
         }
         finally

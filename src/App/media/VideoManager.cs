@@ -235,6 +235,6 @@ public sealed class VideoManager : Component
             return;
         }
         playback.Update(Time.DeltaTime);
-        if (playback != null) view?.Refresh(playback.IsPlaying, playback.Position, playback.Duration);
+        if (playback != null) view?.Refresh(playback.IsPlaying, playback.PicturePosition, playback.Duration);
     }
 }

@@ -56,6 +56,20 @@ public sealed class Texture : IDisposable
         Runtime.CurrentOrNull?.RequestRedraw();
     }
 
+    /// <summary>
+    /// Takes <paramref name="rgba"/> as the pixels and gives back the array they replace, so a
+    /// stream of pictures of one size (a video) moves each one in without copying it; like
+    /// <see cref="MarkChanged"/>, it asks for the frame that shows it.
+    /// </summary>
+    internal byte[] ExchangePixels(byte[] rgba)
+    {
+        if (rgba.Length != Width * Height * 4) throw new ArgumentException("Pixel data does not match the size.", nameof(rgba));
+        var old = Pixels;
+        pixels = rgba;
+        MarkChanged();
+        return old;
+    }
+
     public Texture(int width, int height, byte[]? rgba = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");

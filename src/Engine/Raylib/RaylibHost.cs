@@ -33,7 +33,10 @@ public sealed unsafe class RaylibHost : IHost, IWindowEvents
         Fonts = new RaylibFontMetrics();
         Services = new DesktopServices(storageRoot);
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampled window: under a software rasteriser its samples made every full frame about
+        // three times as dear (a 1080 × 1920 video then fell behind its frame rate); the 3D view has its
+        // own multisampled target, and curved or slanted edges of the canvas carry a soft rim.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(windowWidth, windowHeight, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("No window could be opened. Is there a display (DISPLAY set)? Without one, run under xvfb-run.");

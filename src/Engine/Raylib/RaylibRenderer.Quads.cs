@@ -9,6 +9,17 @@ internal sealed partial class RaylibRenderer
     private const float AxisTolerance = 0.01f;
     private readonly List<Vector2> outer = new();
     private readonly List<Vector2> inner = new();
+    private readonly List<Vector2> edge = new();
+    private readonly List<Vector2> edgeUv = new();
+    private readonly List<Vector2> fringe = new();
+    private readonly List<Vector2> normals = new();
+
+    /// <summary>
+    /// How far a slanted or curved edge fades out, in window pixels. The window has no multisampling
+    /// (on a software rasteriser it made every frame about three times as dear), so these edges carry
+    /// their own soft rim; straight edges along the pixels need none.
+    /// </summary>
+    private const float FringeWidth = 1f;
 
     private void DrawQuad(in QuadCommand q)
     {
@@ -34,7 +45,14 @@ internal sealed partial class RaylibRenderer
             return;
         }
         if (q.Color.A8 == 0) return;
-        EmitQuad(texture, ToRaylib(q.Color), p1, t1, p0, t0, p3, t3, p2, t2);
+        var color = ToRaylib(q.Color);
+        EmitQuad(texture, color, p1, t1, p0, t0, p3, t3, p2, t2);
+        if (axisAligned) return;
+        edge.Clear();
+        edgeUv.Clear();
+        edge.AddRange([p1, p0, p3, p2]);
+        edgeUv.AddRange([t1, t0, t3, t2]);
+        Feather(texture, color, edge, edgeUv);
     }
 
     /// <summary>An axis-aligned panel with rounded corners and/or a hairline outline inside its edge.</summary>
@@ -77,6 +95,59 @@ internal sealed partial class RaylibRenderer
                 EmitQuad(white, stroke, outer[i], default, outer[j], default, inner[j], default, inner[i], default);
             }
         }
+        if (segments == 0) return;
+        // The rim takes the colour of what is outermost: the outline, else the fill.
+        var outlined = q.OutlineWidth > 0 && q.OutlineColor.A8 > 0;
+        if (!outlined && q.Color.A8 == 0) return;
+        edgeUv.Clear();
+        if (!outlined) foreach (var p in outer) edgeUv.Add(Uv(p));
+        Feather(outlined ? white : texture, ToRaylib(outlined ? q.OutlineColor : q.Color), outer, outlined ? null : edgeUv);
+    }
+
+    /// <summary>
+    /// A rim <see cref="FringeWidth"/> wide around a convex outline (either winding), from its colour
+    /// at the outline to clear outside; <paramref name="uvs"/> are the outline's texture coordinates, none for a plain colour.
+    /// </summary>
+    private void Feather(uint texture, RColor color, List<Vector2> ring, List<Vector2>? uvs)
+    {
+        var n = ring.Count;
+        if (n < 3) return;
+        var area = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var (a, b) = (ring[i], ring[(i + 1) % n]);
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        if (MathF.Abs(area) < 1e-3f) return;
+        var side = area > 0 ? 1f : -1f;
+        // Outward normals of the edges; points that coincide (a pill's straight sides of no length) give none.
+        normals.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            var d = ring[(i + 1) % n] - ring[i];
+            var length = d.Length();
+            normals.Add(length < 1e-4f ? Vector2.Zero : side * new Vector2(d.Y, -d.X) / length);
+        }
+        fringe.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            Vector2 before = Vector2.Zero, after = Vector2.Zero;
+            for (var k = 1; k <= n && before == Vector2.Zero; k++) before = normals[(i - k + n) % n];
+            for (var k = 0; k < n && after == Vector2.Zero; k++) after = normals[(i + k) % n];
+            // The mitre moves both edges at a corner out by the same width.
+            var mitre = before + after;
+            var along = 1 + Vector2.Dot(before, after);
+            fringe.Add(ring[i] + (along < 0.1f ? after : mitre / along) * FringeWidth);
+        }
+        var clear = new RColor(color.R, color.G, color.B, (byte)0);
+        for (var i = 0; i < n; i++)
+        {
+            // A side along the pixels is sharp as it is; a rim there would only thicken a hairline.
+            if (MathF.Abs(normals[i].X) < 1e-3f || MathF.Abs(normals[i].Y) < 1e-3f) continue;
+            var j = (i + 1) % n;
+            Vector2 ui = uvs?[i] ?? default, uj = uvs?[j] ?? default;
+            EmitQuad(texture, color, clear, ring[i], ui, ring[j], uj, fringe[j], uj, fringe[i], ui);
+        }
     }
 
     /// <summary>
@@ -108,14 +179,19 @@ internal sealed partial class RaylibRenderer
     }
 
     /// <summary>One quad into the batch. Everything is drawn as quads so the batch never changes mode (which would drop its texture).</summary>
-    private static void EmitQuad(uint texture, RColor color, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc, Vector2 d, Vector2 ud)
+    private static void EmitQuad(uint texture, RColor color, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc, Vector2 d, Vector2 ud) =>
+        EmitQuad(texture, color, color, a, ua, b, ub, c, uc, d, ud);
+
+    /// <summary>A quad whose corners a and b have one colour and c and d another (a rim fading out).</summary>
+    private static void EmitQuad(uint texture, RColor colorAb, RColor colorCd, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc, Vector2 d, Vector2 ud)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Color4ub(colorAb.R, colorAb.G, colorAb.B, colorAb.A);
         Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Color4ub(colorCd.R, colorCd.G, colorCd.B, colorCd.A);
         Rlgl.TexCoord2f(uc.X, uc.Y); Rlgl.Vertex2f(c.X, c.Y);
         Rlgl.TexCoord2f(ud.X, ud.Y); Rlgl.Vertex2f(d.X, d.Y);
         Rlgl.End();

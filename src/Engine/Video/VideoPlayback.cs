@@ -12,6 +12,8 @@ public sealed class VideoPlayback : IDisposable
     public const int SampleRate = 48000, Channels = 2;
 
     private const int AudioPieceFrames = 4096;
+    /// <summary>Decoded pictures that may wait for their time: enough to ride out a slow frame, few at 8 MB each.</summary>
+    internal const int PictureBuffers = 4;
     /// <summary>How much decoded sound may wait in the device; more only delays a seek.</summary>
     private const double AudioAhead = 0.5;
 
@@ -60,12 +62,22 @@ public sealed class VideoPlayback : IDisposable
 
     public double Duration => Info.Duration;
 
+    /// <summary>
+    /// The time of the picture on show (the end once played through). What the controls show follows
+    /// it rather than the sound's clock, so the screen changes only when the picture does and is not
+    /// drawn again at every frame of the window in between.
+    /// </summary>
+    public double PicturePosition => Ended ? Info.Duration : Math.Clamp(lastShownPts >= 0 ? lastShownPts : start, 0, Info.Duration);
+
     /// <summary>Pictures shown and skipped since playback began.</summary>
     public int FramesShown { get; private set; }
     public int FramesDropped { get; private set; }
 
     /// <summary>The largest gap, in seconds, between a shown picture's time and the clock when it was shown.</summary>
     public double MaxDrift { get; private set; }
+
+    /// <summary>Decoded pictures waiting for their time.</summary>
+    internal int QueuedPictures => video?.Count ?? 0;
 
     /// <summary>Process ids of the decoders now running for this video.</summary>
     public IReadOnlyList<int> DecoderIds => new[] { video, audio }.Where(p => p != null).Select(p => p!.Id).ToList();
@@ -139,7 +151,7 @@ public sealed class VideoPlayback : IDisposable
         {
             video = new DecoderPipe(ffmpeg, ["-nostdin", "-v", "error", "-ss", seek, "-i", file, "-map", "0:v:0", "-an", "-sn",
                 "-fps_mode", "cfr", "-r", Info.FrameRate.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"], Info.Width * Info.Height * 4, 4, partialLast: false, Arrived);
+                "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"], Info.Width * Info.Height * 4, PictureBuffers, partialLast: false, Arrived);
             if (device != null)
             {
                 audio = new DecoderPipe(ffmpeg, ["-nostdin", "-v", "error", "-ss", seek, "-i", file, "-map", "0:a:0", "-vn", "-sn",
@@ -242,9 +254,9 @@ public sealed class VideoPlayback : IDisposable
             framesSinceStart++;
         }
         if (due is not { } shown) return;
-        Buffer.BlockCopy(shown.Data, 0, Frame.Pixels, 0, Math.Min(shown.Length, Frame.Pixels.Length));
-        video.Return(shown.Data);
-        Frame.MarkChanged();
+        // The decoder's buffer becomes the picture and the picture's old one goes back to the decoder:
+        // a 1080 × 1920 picture is 8 MB, too much to copy on the UI thread for every frame.
+        video.Return(Frame.ExchangePixels(shown.Data));
         FramesShown++;
         lastShownPts = duePts;
         if (IsPlaying) MaxDrift = Math.Max(MaxDrift, Math.Abs(clock - duePts));

@@ -62,11 +62,19 @@ public class VaultVideoTests
         v.StepPlaying(() => v.Vault.video_detail!.Enabled, "the still frame");
         v.Host.StepSeconds(0.6f);
         v.Host.Tap(v.Vault.video_detail!.GameObject);
+        // The screen changes with the picture, its bar and time with it: a 24-a-second video in a window
+        // of 60 frames a second is drawn about 24 times a second, not at every frame.
+        var drawn = 0;
+        void OnDrawn() => drawn++;
+        v.App.Runtime.FrameDrawn += OnDrawn;
         v.StepPlaying(() => v.Video.Playback is { Ended: true }, "the end of the video");
+        v.App.Runtime.FrameDrawn -= OnDrawn;
         var p = v.Video.Playback!;
         Assert.True(p.MaxDrift < 0.080, $"pictures were up to {p.MaxDrift * 1000:0} ms off the sound");
         Assert.InRange(p.FramesShown, (int)(p.Duration * p.Info.FrameRate) - 2, (int)(p.Duration * p.Info.FrameRate) + 1);
         Assert.Equal(0, p.FramesDropped);
+        Assert.InRange(drawn, p.FramesShown, p.FramesShown + 15);
+        Assert.Equal(1f, v.Video.player!.Find("Panel_controls/Slider_seek")!.GetComponent<Slider>()!.NormalizedValue, 3);
     }
 
     [Fact]

@@ -88,6 +88,27 @@ public class VideoPlaybackTests
     }
 
     [Fact]
+    public async Task The_picture_on_show_is_the_decoded_one_and_stays_while_the_decoder_fills_its_buffers()
+    {
+        using var t = new TestScene();
+        var file = TestVideos.Silent(3);
+        var info = VideoTools.Probe(file);
+        using var v = new VideoPlayback(file, info, null);
+        v.Seek(1.0);
+        var version = v.Frame.Version;
+        Assert.True(StepWith(t, v, 600, () => v.FramesShown == 1), "the picture at 1 s");
+        Assert.NotEqual(version, v.Frame.Version);
+        var expected = await VideoTools.StillFrameAsync(file, info, 1.0, TimeSpan.FromSeconds(5));
+        Assert.Equal(expected!.Pixels, v.Frame.Pixels);
+
+        // Paused, the decoder runs on until every buffer is full; none of them may be the one on show.
+        Assert.True(SpinWait.SpinUntil(() => v.QueuedPictures == VideoPlayback.PictureBuffers, TimeSpan.FromSeconds(20)), "the decoder filled its buffers");
+        StepWith(t, v, 5);
+        Assert.Equal(expected.Pixels, v.Frame.Pixels);
+        Assert.Equal(1, v.FramesShown);
+    }
+
+    [Fact]
     public void A_cut_off_file_ends_in_a_fault_and_leaves_no_decoder()
     {
         using var t = new TestScene();

@@ -45,6 +45,11 @@ public class RaylibHostTests
             AssertPixel(shot, new(300, 1650), Vermilion, "rounded panel's middle");
             AssertPixel(shot, new(104, 1504), Color.Black, "rounded panel's cut-off corner");
             AssertPixel(shot, new(110, 1650), Vermilion, "rounded panel's straight edge");
+            // The curve fades into the background over its pixels instead of stepping from one colour to the other.
+            Assert.True(BlendedIn(shot, 100, 160, 1740, 1800, Vermilion) >= 10, "the rounded corner is drawn without a soft edge");
+            AssertPixel(shot, new(540, 350), Vermilion, "turned square's middle");
+            AssertPixel(shot, new(455, 265), Color.Black, "outside the turned square's slanted edge");
+            Assert.True(BlendedIn(shot, 440, 540, 250, 350, Vermilion) >= 20, "the turned square's slanted edge is drawn without a soft edge");
 
             AssertPixel(shot, new(603, 1650), Gold, "outline's left edge");
             AssertPixel(shot, new(800, 1797), Gold, "outline's top edge");
@@ -217,6 +222,13 @@ public class RaylibHostTests
         var inner = Panel(mask, "Inner", 200, 200, 400, 400);
         inner.AddComponent<RectMask>();
         Panel(inner, "Deep", 0, 0, 400, 400).AddComponent<Kagemi.Engine.Image>().Color = Magenta;
+
+        // A square turned a quarter of the way round on its centre: a diamond with slanted edges.
+        var diamond = Panel(canvas, "Diamond", 440, 250, 200, 200);
+        diamond.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        diamond.RectTransform.AnchoredPosition = new Vector2(540, 350);
+        diamond.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+        diamond.AddComponent<Kagemi.Engine.Image>().Color = Vermilion;
         return words;
     }
 
@@ -240,6 +252,19 @@ public class RaylibHostTests
         var got = shot.GetPixel(x, y);
         var off = Math.Max(Math.Abs(got.R8 - expected.R8), Math.Max(Math.Abs(got.G8 - expected.G8), Math.Abs(got.B8 - expected.B8)));
         Assert.True(off <= 10, $"{what}: pixel ({x}, {y}) is #{got.R8:X2}{got.G8:X2}{got.B8:X2}, expected #{expected.R8:X2}{expected.G8:X2}{expected.B8:X2}");
+    }
+
+    /// <summary>Pixels of a canvas rectangle part way between the black background and <paramref name="color"/>.</summary>
+    private static int BlendedIn(Texture shot, float x0, float x1, float y0, float y1, Color color)
+    {
+        var n = 0;
+        for (var y = (int)(20 + (1920 - y1) * 0.5f); y < (int)(20 + (1920 - y0) * 0.5f); y++)
+            for (var x = (int)(x0 * 0.5f); x < (int)(x1 * 0.5f); x++)
+            {
+                var r = shot.GetPixel(x, y).R8;
+                if (r > color.R8 * 0.15 && r < color.R8 * 0.85) n++;
+            }
+        return n;
     }
 
     /// <summary>Pixels brighter than the background in a canvas rectangle.</summary>
