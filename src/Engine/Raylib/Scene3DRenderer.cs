@@ -131,6 +131,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             s.Set("uBaseColorFactor", new Vector4(m.BaseColorFactor.R, m.BaseColorFactor.G, m.BaseColorFactor.B, m.BaseColorFactor.A));
             s.Set("uMetallic", m.MetallicFactor);
             s.Set("uRoughness", m.RoughnessFactor);
+            s.Set("uSpecular", Math.Clamp(m.SpecularFactor, 0f, 1f));
             s.Set("uNormalScale", m.NormalScale);
             s.Set("uOcclusionStrength", m.OcclusionStrength);
             s.Set("uEmissive", m.EmissiveFactor);
