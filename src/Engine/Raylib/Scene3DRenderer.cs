@@ -87,7 +87,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         resolve = new ShaderProgram("fullscreen.vs", "resolve.fs");
         quad = new ScreenQuad();
         postChain = new PostChain(quad);
-        probes = new ReflectionProbes();
+        probes = new ReflectionProbes(quad);
         Samples = Math.Clamp(Gl.GetInteger(Gl.MAX_SAMPLES), 1, 4);
     }
 
