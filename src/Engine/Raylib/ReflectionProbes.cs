@@ -57,6 +57,8 @@ internal sealed unsafe class ReflectionProbes : IDisposable
             if ((p.Probe.CullingMask & (1 << r.GameObject.Layer)) != 0)
                 draws.Add(new MeshDraw(r, r.Mesh!, r.Material ?? Scene3DFrame.DefaultMaterial, r.Transform.LocalToWorld, r.GameObject.Layer));
         var background = frame.Views.Count > 0 ? frame.Views[0].Background : Vector3.Zero;
+        // Surroundings as the first camera sees them: its sky, where it has one, is mirrored too.
+        var sky = frame.Views.Count > 0 ? frame.Views[0].Skybox : null;
         var projection = Camera.Perspective(90, 1, 0.05f, 100f);
         // The faces in OpenGL's order +X, −X, +Y, −Y, +Z, −Z, each with the up its lookup expects.
         (Vector3 Dir, Vector3 Up)[] faces =
@@ -73,6 +75,7 @@ internal sealed unsafe class ReflectionProbes : IDisposable
             Gl.DepthMask(1);
             Gl.Clear(Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT);
             var view = Matrix4x4.CreateLookAt(p.Position, p.Position + faces[i].Dir, faces[i].Up);
+            if (sky is { IsDisposed: false }) renderer.DrawSkybox(sky, view * projection);
             renderer.DrawMeshes(draws, view * projection, p.Position, 0, frame.Probes, skipProbes: true);
         }
         Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, cube);

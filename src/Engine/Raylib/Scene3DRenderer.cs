@@ -14,7 +14,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
     private readonly GpuTextures textures;
     private readonly HashSet<int> mipmapped = new();
     private readonly List<(CameraView View, (int X, int Y, int W, int H) Rect)> placed = new();
-    private ShaderProgram? pbr, resolve;
+    private ShaderProgram? pbr, resolve, skybox;
     private ScreenQuad? quad;
     private PostChain? postChain;
     private ReflectionProbes? probes;
@@ -65,6 +65,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         {
             Gl.Viewport(rect.X, rect.Y, rect.W, rect.H);
             ClearView(view, rect);
+            if (view.Skybox is { IsDisposed: false } sky) DrawSkybox(sky, view.View * view.Projection);
             DrawMeshes(view.Draws, view.View * view.Projection, view.Position, view.Post.AmbientOcclusionIntensity, Frame.Probes);
         }
         hdr.Resolve(resolve!, quad!);
@@ -85,6 +86,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         Gl.Load();
         pbr = new ShaderProgram("pbr.vs", "pbr.fs");
         resolve = new ShaderProgram("fullscreen.vs", "resolve.fs");
+        skybox = new ShaderProgram("fullscreen.vs", "skybox.fs");
         quad = new ScreenQuad();
         postChain = new PostChain(quad);
         probes = new ReflectionProbes(quad);
@@ -105,6 +107,23 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         }
         Gl.Clear(bits);
         Gl.Disable(Gl.SCISSOR_TEST);
+    }
+
+    /// <summary>Fills the bound viewport with the sky seen through <paramref name="viewProj"/>, under everything drawn after it.</summary>
+    internal void DrawSkybox(Texture sky, Matrix4x4 viewProj)
+    {
+        if (!Matrix4x4.Invert(viewProj, out var inverse)) return;
+        Gl.Disable(Gl.DEPTH_TEST);
+        Gl.DepthMask(0);
+        Gl.Disable(Gl.CULL_FACE);
+        var s = skybox!;
+        s.Use();
+        s.Set("uUvRect", new Vector4(0, 0, 1, 1));
+        s.Set("uInvViewProj", inverse);
+        s.Texture("uSky", 0, MaterialTexture(sky));
+        quad!.Draw();
+        Gl.DepthMask(1);
+        Gl.ActiveTexture(0x84C0);
     }
 
     /// <summary>Lights the draws of one camera (or one probe face) into the bound target.</summary>
@@ -249,6 +268,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         hdr.Dispose();
         pbr.Dispose();
         resolve?.Dispose();
+        skybox?.Dispose();
         pbr = null;
     }
 }
