@@ -106,7 +106,7 @@ internal sealed class ModelViewerPage : IAsyncDisposable
     {
         static string M(float v) => v.ToString("0.#####", System.Globalization.CultureInfo.InvariantCulture);
         var t = view.Target;
-        var attributes = $"src=\"model.glb\" environment-image=\"sky.png\" skybox-image=\"sky.png\" tone-mapping=\"neutral\" exposure=\"1\" shadow-intensity=\"0\" " +
+        var attributes = $"src=\"model.glb\" environment-image=\"sky.png\" skybox-image=\"sky.png\" tone-mapping=\"none\" exposure=\"1\" shadow-intensity=\"0\" " +
             $"interaction-prompt=\"none\" camera-target=\"{M(-t.X)}m {M(t.Y)}m {M(t.Z)}m\" camera-orbit=\"{M(view.ThetaDegrees)}deg {M(view.PhiDegrees)}deg {M(view.Distance)}m\" " +
             $"field-of-view=\"{M(view.FieldOfView)}deg\" min-field-of-view=\"1deg\" max-field-of-view=\"120deg\" min-camera-orbit=\"-Infinity 0deg 0m\" max-camera-orbit=\"Infinity 180deg 100m\"" +
             (turning ? " auto-rotate auto-rotate-delay=\"0\" rotation-per-second=\"2deg\"" : "");

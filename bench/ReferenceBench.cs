@@ -24,7 +24,7 @@ internal static class ReferenceBench
         RenderTheirs(view, theirs).GetAwaiter().GetResult();
         var output = Path.Combine(RepoRoot.Path, "docs", "viewer-reference.jpg");
         var (all, blade) = Compose(ours, theirs, skyOnly, output);
-        return $"Material reference, sword {ReferenceView.Asset} at {Width} × {Height} under one studio sky, ours beside model-viewer:\n" +
+        return $"Material reference, sword {ReferenceView.Asset} at {Width} × {Height} under one studio sky, no tone curve on either side, ours beside model-viewer:\n" +
             $"  {output} (full size: {ours}, {theirs})\n" +
             $"  mean |Δ luma| over the picture {all:0.0} of 255; over the blade's pixels {blade:0.0} of 255";
     }
@@ -47,6 +47,9 @@ internal static class ReferenceBench
                 var camera = o.AddComponent<Camera>();
                 (camera.FieldOfView, camera.NearClipPlane, camera.FarClipPlane, camera.ClearFlags, camera.Skybox) = (view.FieldOfView, 0.01f, 20, CameraClearFlags.Skybox, sky);
                 RenderSettings.AmbientLight = Color.Black;
+                // No tone curve on either side: the pictures differ by their materials and lighting alone.
+                camera.AddComponent<PostProcessLayer>().VolumeLayer = 1 << Layers.Default;
+                new GameObject("Post-process Volume").AddComponent<PostProcessVolume>().Profile = new PostProcessSettings { ToneMapping = false };
                 var probe = new GameObject("Reflection Probe").AddComponent<ReflectionProbe>();
                 probe.Transform.Position = view.Target;
                 (probe.CullingMask, probe.Resolution, probe.Size) = (0, 256, new System.Numerics.Vector3(10, 10, 10));
