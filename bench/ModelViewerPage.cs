@@ -111,7 +111,7 @@ internal sealed class ModelViewerPage : IAsyncDisposable
             $"field-of-view=\"{M(view.FieldOfView)}deg\" min-field-of-view=\"1deg\" max-field-of-view=\"120deg\" min-camera-orbit=\"-Infinity 0deg 0m\" max-camera-orbit=\"Infinity 180deg 100m\"" +
             (turning ? " auto-rotate auto-rotate-delay=\"0\" rotation-per-second=\"2deg\"" : "");
         return $$"""
-            <!DOCTYPE html><html><head><meta charset="utf-8">
+            <!DOCTYPE html><html><head><meta charset="utf-8"><meta name="viewport" content="width=device-width, initial-scale=1">
             <style>html,body{margin:0;background:#000;overflow:hidden}model-viewer{width:100vw;height:100vh;display:block;--poster-color:transparent}</style>
             <script src="model-viewer.js"></script></head><body>
             <model-viewer {{attributes}}></model-viewer>
@@ -121,7 +121,7 @@ internal sealed class ModelViewerPage : IAsyncDisposable
                 V.minimumRenderScale = 1;
                 const mv = document.querySelector('model-viewer');
                 window.renderScales = [];
-                mv.addEventListener('render-scale', e => window.renderScales.push(e.detail.reportedScale));
+                mv.addEventListener('render-scale', e => window.renderScales.push(`${e.detail.pixelWidth}×${e.detail.pixelHeight} at ${e.detail.renderedDpr}`));
                 // The viewer widens a field of view it is given when the model is slimmer than the page; undo that,
                 // so its camera sees exactly the vertical angle ours does.
                 const want = {{M(view.FieldOfView)}};

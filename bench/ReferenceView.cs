@@ -11,21 +11,34 @@ namespace KagemiBench;
 /// The camera orbits the target at <see cref="Distance"/>, <see cref="PhiDegrees"/> down from straight
 /// overhead, from the tang's side (<see cref="ThetaDegrees"/> 180), so the tip points up the screen.
 /// </summary>
-internal sealed record ReferenceView(string ModelFile, byte[] SkyPng, Vector3 Target, float PhiDegrees, float Distance, float FieldOfView)
+internal sealed record ReferenceView(string ModelFile, byte[] SkyPng, Vector3 Target, float ThetaDegrees, float PhiDegrees, float Distance, float FieldOfView)
 {
     public const int Asset = 1001;
-    public float ThetaDegrees => 180;
 
     /// <summary>The built model of <see cref="Asset"/>, seen from above at a slant, the whole blade in view.</summary>
     public static ReferenceView Sword()
     {
-        var file = Directory.EnumerateFiles(System.IO.Path.Combine(RepoRoot.Path, "artifacts", "content", ".cache", $"sword-{Asset}"), "000.bin").SingleOrDefault()
-            ?? throw new InvalidOperationException($"The model of sword {Asset} is not built; run bash scripts/setup.sh.");
+        var file = ModelOf(Asset);
         var bounds = GltfBinary.Read(File.ReadAllBytes(file)).Bounds;
         // The reader has already mirrored the model into our scene's frame.
-        var centre = bounds.Center;
-        return new ReferenceView(file, Sky(), centre, 35, bounds.Size.Z * 1.35f, 40);
+        return new ReferenceView(file, Sky(), bounds.Center, 180, 35, bounds.Size.Z * 1.35f, 40);
     }
+
+    /// <summary>The orbit that puts the camera at <paramref name="eye"/> looking at <paramref name="target"/> (our scene's frame).</summary>
+    public static ReferenceView FromCamera(int asset, Vector3 eye, Vector3 target, float fieldOfView)
+    {
+        var offset = eye - target;
+        var r = offset.Length();
+        var phi = MathF.Acos(Math.Clamp(offset.Y / r, -1, 1)) * 180 / MathF.PI;
+        // Straight overhead the orbit has no side; a hair off it keeps the viewer's up along the blade.
+        var theta = MathF.Atan2(-offset.X, offset.Z) * 180 / MathF.PI;
+        if (phi < 0.01f) (phi, theta) = (0.01f, 180);
+        return new ReferenceView(ModelOf(asset), Sky(), target, theta, phi, r, fieldOfView);
+    }
+
+    public static string ModelOf(int asset) =>
+        Directory.EnumerateFiles(System.IO.Path.Combine(RepoRoot.Path, "artifacts", "content", ".cache", $"sword-{asset}"), "000.bin").SingleOrDefault()
+            ?? throw new InvalidOperationException($"The model of sword {asset} is not built; run bash scripts/setup.sh.");
 
     /// <summary>Where the camera stands in our scene.</summary>
     public Vector3 CameraPosition

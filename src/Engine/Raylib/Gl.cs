@@ -54,6 +54,7 @@ internal static unsafe class Gl
     public static delegate* unmanaged<int, int, int, void> TexParameteri;
     public static delegate* unmanaged<int, int, float, void> TexParameterf;
     public static delegate* unmanaged<int, void> GenerateMipmap;
+    public static delegate* unmanaged<void> Finish;
     public static delegate* unmanaged<int, int, void> BlendFunc;
     public static delegate* unmanaged<int, int, int, int, int, byte, void> TexImage2DMultisample;
 
@@ -102,6 +103,7 @@ internal static unsafe class Gl
         TexParameteri = (delegate* unmanaged<int, int, int, void>)F("TexParameteri");
         TexParameterf = (delegate* unmanaged<int, int, float, void>)F("TexParameterf");
         GenerateMipmap = (delegate* unmanaged<int, void>)F("GenerateMipmap");
+        Finish = (delegate* unmanaged<void>)F("Finish");
         BlendFunc = (delegate* unmanaged<int, int, void>)F("BlendFunc");
         TexImage2DMultisample = (delegate* unmanaged<int, int, int, int, int, byte, void>)F("TexImage2DMultisample");
     }

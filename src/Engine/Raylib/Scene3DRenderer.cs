@@ -53,7 +53,9 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             placed.Add((view, (x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0))));
         }
 
+        PassTimes.Begin();
         probes!.Capture(Frame, this);
+        PassTimes.End("probe capture");
 
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, hdr.MsaaFbo);
         Gl.Disable(Gl.BLEND);
@@ -68,15 +70,19 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             if (view.Skybox is { IsDisposed: false } sky) DrawSkybox(sky, view.View * view.Projection);
             DrawMeshes(view.Draws, view.View * view.Projection, view.Position, view.Post.AmbientOcclusionIntensity, Frame.Probes);
         }
+        PassTimes.End("lighting (MSAA HDR)");
         hdr.Resolve(resolve!, quad!);
+        PassTimes.End("resolve");
 
         Gl.Disable(Gl.DEPTH_TEST);
         Gl.Disable(Gl.CULL_FACE);
         var bloom = postChain!.Bloom(hdr, placed);
+        PassTimes.End("bloom");
         int windowH = Raylib.GetRenderHeight();
         var canvasGlY = windowH - (canvas.Y + canvas.H);
         foreach (var (view, rect) in placed)
             postChain.Present(hdr, bloom, view, rect, (canvas.X + rect.X, canvasGlY + rect.Y, rect.W, rect.H));
+        PassTimes.End("post (tone, vignette, sRGB)");
         Restore();
     }
 
@@ -156,6 +162,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             s.Set("uEmissive", m.EmissiveFactor);
             s.Set("uHasTangents", gpu.HasTangents);
             s.Set("uDoubleSided", m.DoubleSided);
+            s.Set("uEmissionOnly", EmissionOnly(m));
             Bind(s, "uBaseTex", "uHasBase", 0, m.BaseColorTexture);
             Bind(s, "uMRTex", "uHasMR", 1, m.MetallicRoughnessTexture);
             Bind(s, "uNormalTex", "uHasNormal", 2, m.NormalTexture);
@@ -185,6 +192,14 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         Gl.Disable(Gl.CULL_FACE);
         Gl.ActiveTexture(0x84C0);
     }
+
+    /// <summary>
+    /// A surface that only glows (black, no picture, no sheen, like the case's velvet backdrop) gives back
+    /// none of the light it gets: the shader skips the lights and the probe for it. The backdrop fills
+    /// the screen, so on a software rasteriser this is much of the lighting pass.
+    /// </summary>
+    internal static bool EmissionOnly(Material m) =>
+        m.SpecularFactor <= 0 && m.BaseColorTexture == null && m.BaseColorFactor.R <= 0 && m.BaseColorFactor.G <= 0 && m.BaseColorFactor.B <= 0;
 
     private readonly int[] lightType = new int[MaxLights];
     private readonly Vector3[] lightPos = new Vector3[MaxLights], lightDir = new Vector3[MaxLights], lightRight = new Vector3[MaxLights];

@@ -17,7 +17,7 @@ uniform float uSpecular;
 uniform float uNormalScale;
 uniform float uOcclusionStrength;
 uniform vec3 uEmissive;
-uniform int uHasBase, uHasMR, uHasNormal, uHasOcclusion, uHasEmissive, uHasTangents, uDoubleSided;
+uniform int uHasBase, uHasMR, uHasNormal, uHasOcclusion, uHasEmissive, uHasTangents, uDoubleSided, uEmissionOnly;
 uniform sampler2D uBaseTex;
 uniform sampler2D uMRTex;
 uniform sampler2D uNormalTex;
@@ -158,8 +158,17 @@ vec3 areaLight(int i, vec3 P, vec3 N, vec3 V, vec3 R, vec3 diffuseColor, vec3 f0
     return result;
 }
 
+vec3 emission()
+{
+    vec3 emissive = uEmissive;
+    if (uHasEmissive != 0) emissive *= srgbToLinear(texture(uEmissiveTex, vUv).rgb);
+    return emissive;
+}
+
 void main()
 {
+    // Black without sheen reflects nothing: only its own glow is seen.
+    if (uEmissionOnly != 0) { fragColor = vec4(emission(), 1.0); return; }
     vec4 base = uBaseColorFactor;
     if (uHasBase != 0) {
         vec4 t = texture(uBaseTex, vUv);
@@ -238,9 +247,7 @@ void main()
     }
     color += (diffEnv * diffuseColor + specEnv * envBrdf(f0, roughness, NoV)) * ao;
 
-    vec3 emissive = uEmissive;
-    if (uHasEmissive != 0) emissive *= srgbToLinear(texture(uEmissiveTex, vUv).rgb);
-    color += emissive;
+    color += emission();
 
     fragColor = vec4(color, 1.0);
 }
