@@ -192,6 +192,50 @@ public class Scene3DWindowTests
         }
     }
 
+    /// <summary>
+    /// Two dark rough plates side by side under a light that mirrors into the camera: plain dark cloth
+    /// shows the light's sheen, velvet (specular factor 0) stays at its faint glow.
+    /// </summary>
+    [WindowFact]
+    public void Velvet_gives_back_no_highlight_where_plain_cloth_shows_the_lights_sheen()
+    {
+        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
+        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
+        var host = (RaylibHost)runtime.Host;
+        try
+        {
+            var glow = new Vector3(0.006f, 0.005f, 0.004f);
+            SceneManager.Register("Velvet", _ =>
+            {
+                var camera = SceneKit.Camera("Camera", new Vector3(0, 0, -1.3f), Vector3.Zero);
+                (camera.FieldOfView, camera.BackgroundColor) = (40, Color.Black);
+                RenderSettings.AmbientLight = Color.Black;
+                var cloth = new Material { Name = "cloth", BaseColorFactor = Color.Black, MetallicFactor = 0, RoughnessFactor = 0.6f, EmissiveFactor = glow };
+                var velvet = new Material { Name = "velvet", BaseColorFactor = Color.Black, MetallicFactor = 0, RoughnessFactor = 0.6f, EmissiveFactor = glow, SpecularFactor = 0 };
+                GameObject.Instantiate(SceneKit.Model("cloth", SceneKit.Box(new Vector3(0.2f, 0.4f, 0.01f)), cloth)).Transform.Position = new Vector3(-0.11f, 0, 0);
+                GameObject.Instantiate(SceneKit.Model("velvet", SceneKit.Box(new Vector3(0.2f, 0.4f, 0.01f)), velvet)).Transform.Position = new Vector3(0.11f, 0, 0);
+                // Beside the camera, so both plates mirror it back toward the lens.
+                var lamp = SceneKit.Light("Lamp", LightType.Point, new Vector3(0, 0, -0.6f), Vector3.UnitZ, Color.White, 3f);
+                lamp.Range = 5;
+            });
+            SceneManager.Load("Velvet");
+            runtime.Frame();
+            runtime.Frame();
+            var path = Path.Combine(AppContext.BaseDirectory, "scene3d", "velvet.png");
+            host.SaveScreenshot(path);
+            var shot = Texture.Decode(File.ReadAllBytes(path))!;
+
+            var cloth = Luma(shot.GetPixel(270 - 60, 480));
+            var velvet = shot.GetPixel(270 + 60, 480);
+            Assert.True(cloth > 40, $"the plain cloth shows the light's sheen: luma {cloth:F0}");
+            Assert.True(Math.Max(velvet.R8, Math.Max(velvet.G8, velvet.B8)) < 20, $"the velvet keeps to its faint glow: #{velvet.R8:X2}{velvet.G8:X2}{velvet.B8:X2}");
+        }
+        finally
+        {
+            runtime.Dispose();
+        }
+    }
+
     private static float Luma(Color c) => 0.2126f * c.R8 + 0.7152f * c.G8 + 0.0722f * c.B8;
 
     private static (float Value, int X, int Y) Brightest(Texture shot, int x0, int x1, int y0, int y1)
