@@ -75,6 +75,8 @@ internal sealed class ModelViewerPage : IAsyncDisposable
         files["/model-viewer.js"] = (File.ReadAllBytes(Script), "text/javascript");
         files["/model.glb"] = (File.ReadAllBytes(view.ModelFile), "model/gltf-binary");
         files["/sky.png"] = (view.SkyPng, "image/png");
+        // Asked for by every page; an empty answer keeps a 404 out of the page's console.
+        files["/favicon.ico"] = ([], "image/x-icon");
         files["/index.html"] = (Encoding.UTF8.GetBytes(Html(view, turning)), "text/html; charset=utf-8");
         listener.Prefixes.Add(Url);
         listener.Start();
