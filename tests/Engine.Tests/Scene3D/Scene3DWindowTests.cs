@@ -193,6 +193,47 @@ public class Scene3DWindowTests
     }
 
     /// <summary>
+    /// A half-rough metal plate facing the camera, a small lamp behind the camera 20° off the line the
+    /// plate mirrors straight back: through a GGX lobe of roughness 0.5 the lamp still lights the
+    /// plate's middle, where a plainly blurred copy of the capture (a few texels wide) would leave it black.
+    /// </summary>
+    [WindowFact]
+    public void A_rough_surface_reads_its_probe_through_the_lobe_of_its_roughness()
+    {
+        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
+        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
+        var host = (RaylibHost)runtime.Host;
+        try
+        {
+            SceneManager.Register("Rough", _ =>
+            {
+                var camera = SceneKit.Camera("Camera", new Vector3(0, 0, -1.3f), Vector3.Zero);
+                (camera.FieldOfView, camera.BackgroundColor) = (40, Color.Black);
+                RenderSettings.AmbientLight = Color.Black;
+                var brushed = new Material { Name = "brushed", BaseColorFactor = Color.White, MetallicFactor = 1, RoughnessFactor = 0.5f };
+                GameObject.Instantiate(SceneKit.Model("plate", SceneKit.Box(new Vector3(0.3f, 0.3f, 0.01f)), brushed));
+                var lamp = new Material { Name = "lamp", BaseColorFactor = Color.Black, MetallicFactor = 0, EmissiveFactor = new Vector3(40, 40, 40) };
+                var angle = 20 * MathF.PI / 180;
+                GameObject.Instantiate(SceneKit.Model("lamp", SceneKit.Box(new Vector3(0.05f, 0.05f, 0.05f)), lamp)).Transform.Position = new Vector3(MathF.Sin(angle), 0, -MathF.Cos(angle));
+                new GameObject("Reflection Probe").AddComponent<ReflectionProbe>().Transform.Position = new Vector3(0, 0, -0.3f);
+            });
+            SceneManager.Load("Rough");
+            runtime.Frame();
+            runtime.Frame();
+            var path = Path.Combine(AppContext.BaseDirectory, "scene3d", "rough.png");
+            host.SaveScreenshot(path);
+            var shot = Texture.Decode(File.ReadAllBytes(path))!;
+
+            var middle = Luma(shot.GetPixel(270, 480));
+            Assert.True(middle > 40, $"the plate's middle gathers the lamp 20° off through its rough lobe: luma {middle:F0}");
+        }
+        finally
+        {
+            runtime.Dispose();
+        }
+    }
+
+    /// <summary>
     /// Two dark rough plates side by side under a light that mirrors into the camera: plain dark cloth
     /// shows the light's sheen, velvet (specular factor 0) stays at its faint glow.
     /// </summary>
