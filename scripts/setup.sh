@@ -44,3 +44,15 @@ dotnet build KagemiApp.slnx --no-restore --verbosity quiet -consoleLoggerParamet
 # The sample content: models, pictures, tours and the server's seed, packed into encrypted bundles.
 # The builder skips work whose inputs have not changed, so this is quick after the first time.
 dotnet run -c Release --project src/ContentBuilder -- --out artifacts/content
+
+# Node tools, each in its own folder under artifacts/tools: the glTF validator every built model
+# goes through, and an independent glTF viewer that the material reference and the frame-rate
+# bench draw the same model with in Chromium.
+node_tool() {
+  local dir="artifacts/tools/$1" package="$2"
+  [ -d "$dir/node_modules/${package%@*}" ] && return 0
+  mkdir -p "$dir"
+  (cd "$dir" && { [ -f package.json ] || npm init -y >/dev/null; } && npm install --silent --no-audit --no-fund "$package")
+}
+node_tool gltf-validator gltf-validator@2.0.0-dev.3.10
+node_tool model-viewer @google/model-viewer@4.4.0

@@ -27,7 +27,14 @@ if [ "$pg_status" -eq 90 ]; then
 fi
 [ "$pg_status" -ne 0 ] && status=1
 
-passed=0; failed=0; skipped=0
+# Every built model through the glTF validator: a model with an error is one failure in the count.
+models_failed=0
+if ! bash scripts/validate-models.sh > "$results/validate-models.txt" 2>&1; then
+  echo "test: FAILED: a built model has glTF errors or was not checked; see $results/validate-models.txt" >&2
+  models_failed=1; status=1
+fi
+
+passed=0; failed=$models_failed; skipped=0
 for trx in "$results"/*.trx; do
   [ -f "$trx" ] || continue
   counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)

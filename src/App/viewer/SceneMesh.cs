@@ -23,6 +23,9 @@ public sealed class SceneMesh : Component
     public float Metallic;
     public float Roughness = 0.8f;
 
+    /// <summary>1 for the usual sheen of a non-metal, 0 for velvet that gives back no highlight.</summary>
+    public float Specular = 1f;
+
     /// <summary>sRGB colour of the light the surface gives off, times <see cref="EmissiveIntensity"/>.</summary>
     public Color Emissive = Color.Black;
     public float EmissiveIntensity;
@@ -39,6 +42,7 @@ public sealed class SceneMesh : Component
             BaseColorTexture = BaseColorTexture,
             MetallicFactor = Metallic,
             RoughnessFactor = Roughness,
+            SpecularFactor = Specular,
             EmissiveFactor = Scene3DFrame.Linear(Emissive) * EmissiveIntensity,
         };
     }

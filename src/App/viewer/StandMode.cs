@@ -19,6 +19,12 @@ public sealed class StandMode : InGameBehaviour
     /// <summary>Farther for a close look, whose glint would otherwise wash out the whole picture.</summary>
     private const float CloseRakingDistance = 1.6f;
 
+    /// <summary>
+    /// The touch light's share in a close look: the white hardened zone takes its light diffusely, so at
+    /// full strength it would glow white all over instead of flashing as the raking light crosses it.
+    /// </summary>
+    private const float CloseTouchLight = 0.2f;
+
     /// <summary>How high the touch light hangs over the blade: a soft highlight, not a pool of light on the cloth.</summary>
     private const float TouchLightHeight = 0.3f;
 
@@ -95,6 +101,7 @@ public sealed class StandMode : InGameBehaviour
         camera.Transform.Rotation = QuaternionMath.FromEulerDegrees(new Vector3(pitch, 0, 0));
         rakingTarget = target;
         if (InGame.MoveLight is { } raking) raking.Transform.Rotation = QuaternionMath.FromEulerDegrees(new Vector3(pitch, 180, 0));
+        if (InGame.TouchMoveLight?.GetComponent<Light>() is { } touch) touch.Intensity *= CloseTouchLight;
     }
 
     /// <summary>The middle of the model's cross-section at <paramref name="z"/> (world), or none where it has none.</summary>

@@ -22,7 +22,7 @@ internal static unsafe class Gl
     public const int TEXTURE_2D = 0x0DE1, TEXTURE_CUBE_MAP = 0x8513, TEXTURE_CUBE_MAP_POSITIVE_X = 0x8515;
     public const int TEXTURE_MIN_FILTER = 0x2801, TEXTURE_MAG_FILTER = 0x2800, TEXTURE_WRAP_S = 0x2802, TEXTURE_WRAP_T = 0x2803, TEXTURE_WRAP_R = 0x8072;
     public const int LINEAR_MIPMAP_LINEAR = 0x2703, CLAMP_TO_EDGE = 0x812F, REPEAT = 0x2901, TEXTURE_MAX_ANISOTROPY = 0x84FE;
-    public const int TEXTURE_CUBE_MAP_SEAMLESS = 0x884F, MAX_SAMPLES = 0x8D57;
+    public const int TEXTURE_CUBE_MAP_SEAMLESS = 0x884F, MAX_SAMPLES = 0x8D57, TEXTURE_MAX_LEVEL = 0x813D;
 
     public static delegate* unmanaged<int, uint*, void> GenFramebuffers;
     public static delegate* unmanaged<int, uint*, void> DeleteFramebuffers;
@@ -54,6 +54,7 @@ internal static unsafe class Gl
     public static delegate* unmanaged<int, int, int, void> TexParameteri;
     public static delegate* unmanaged<int, int, float, void> TexParameterf;
     public static delegate* unmanaged<int, void> GenerateMipmap;
+    public static delegate* unmanaged<void> Finish;
     public static delegate* unmanaged<int, int, void> BlendFunc;
     public static delegate* unmanaged<int, int, int, int, int, byte, void> TexImage2DMultisample;
 
@@ -102,6 +103,7 @@ internal static unsafe class Gl
         TexParameteri = (delegate* unmanaged<int, int, int, void>)F("TexParameteri");
         TexParameterf = (delegate* unmanaged<int, int, float, void>)F("TexParameterf");
         GenerateMipmap = (delegate* unmanaged<int, void>)F("GenerateMipmap");
+        Finish = (delegate* unmanaged<void>)F("Finish");
         BlendFunc = (delegate* unmanaged<int, int, void>)F("BlendFunc");
         TexImage2DMultisample = (delegate* unmanaged<int, int, int, int, int, byte, void>)F("TexImage2DMultisample");
     }

@@ -8,7 +8,9 @@ namespace Kagemi.Engine;
 /// </summary>
 internal sealed unsafe class PostChain : IDisposable
 {
-    private const int BloomLevels = 5;
+    // Three halvings keep the glow within a few pixels of the highlight: a wider halo would spread
+    // past the blade's own thin width and veil the dark case around it.
+    private const int BloomLevels = 3;
     private readonly ShaderProgram post = new("fullscreen.vs", "post.fs");
     private readonly ShaderProgram prefilter = new("fullscreen.vs", "bloom_prefilter.fs");
     private readonly ShaderProgram down = new("fullscreen.vs", "bloom_down.fs");

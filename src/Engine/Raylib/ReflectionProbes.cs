@@ -4,15 +4,23 @@ namespace Kagemi.Engine;
 
 /// <summary>
 /// The probes' cube maps: each is captured from the probe's position the first frame it is drawn
-/// (and again when asked), lit like the scene but without reflections of its own, and given mip
-/// levels that rough surfaces read blurrier.
+/// (and again when asked), lit like the scene but without reflections of its own, then filtered
+/// into mip levels by roughness (level i for roughness i / <see cref="Captured.MaxLod"/>), so a rough
+/// surface reads the lobe it would really gather rather than a box-blurred copy.
 /// </summary>
 internal sealed unsafe class ReflectionProbes : IDisposable
 {
     private readonly Dictionary<ReflectionProbe, Captured> captured = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshDraw> draws = new();
-    private uint fbo, depth;
-    private int depthSize;
+    private readonly ShaderProgram prefilter = new("fullscreen.vs", "probe_prefilter.fs");
+    private readonly ScreenQuad quad;
+    private uint fbo, depth, raw;
+    private int depthSize, rawSize;
+
+    /// <summary>Roughness levels kept, the last for roughness 1; the smallest face stays at least 8 texels.</summary>
+    private const int RoughnessLevels = 6;
+
+    public ReflectionProbes(ScreenQuad quad) => this.quad = quad;
 
     /// <summary>An all-black cube map, for surfaces with no probe (a sampler must still point at a cube).</summary>
     public uint Black { get; private set; }
@@ -42,13 +50,15 @@ internal sealed unsafe class ReflectionProbes : IDisposable
     private Captured Render(Scene3DFrame frame, Scene3DRenderer renderer, ProbeDraw p)
     {
         var size = p.Resolution;
-        var cube = NewCube(size, true);
         EnsureTarget(size);
+        var cube = raw;
         draws.Clear();
         foreach (var r in MeshRenderer.Active)
             if ((p.Probe.CullingMask & (1 << r.GameObject.Layer)) != 0)
                 draws.Add(new MeshDraw(r, r.Mesh!, r.Material ?? Scene3DFrame.DefaultMaterial, r.Transform.LocalToWorld, r.GameObject.Layer));
         var background = frame.Views.Count > 0 ? frame.Views[0].Background : Vector3.Zero;
+        // Surroundings as the first camera sees them: its sky, where it has one, is mirrored too.
+        var sky = frame.Views.Count > 0 ? frame.Views[0].Skybox : null;
         var projection = Camera.Perspective(90, 1, 0.05f, 100f);
         // The faces in OpenGL's order +X, −X, +Y, −Y, +Z, −Z, each with the up its lookup expects.
         (Vector3 Dir, Vector3 Up)[] faces =
@@ -65,14 +75,56 @@ internal sealed unsafe class ReflectionProbes : IDisposable
             Gl.DepthMask(1);
             Gl.Clear(Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT);
             var view = Matrix4x4.CreateLookAt(p.Position, p.Position + faces[i].Dir, faces[i].Up);
+            if (sky is { IsDisposed: false }) renderer.DrawSkybox(sky, view * projection);
             renderer.DrawMeshes(draws, view * projection, p.Position, 0, frame.Probes, skipProbes: true);
         }
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
         Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, cube);
         Gl.GenerateMipmap(Gl.TEXTURE_CUBE_MAP);
         Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, 0);
-        var maxLod = MathF.Floor(MathF.Log2(size));
-        return new Captured(cube, p.CaptureVersion, size, p.Intensity, maxLod);
+        var levels = Levels(size);
+        var filtered = Prefilter(size, levels);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
+        return new Captured(filtered, p.CaptureVersion, size, p.Intensity, levels - 1);
+    }
+
+    internal static int Levels(int size) => Math.Clamp((int)MathF.Log2(size) - 2, 1, RoughnessLevels);
+
+    /// <summary>The raw capture through a GGX lobe per level, into a new cube the shader samples by roughness.</summary>
+    private uint Prefilter(int size, int levels)
+    {
+        var id = Gl.GenTexture();
+        Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, id);
+        for (var level = 0; level < levels; level++)
+            for (var i = 0; i < 6; i++)
+                Gl.TexImage2D(Gl.TEXTURE_CUBE_MAP_POSITIVE_X + i, level, Gl.RGBA16F, Math.Max(1, size >> level), Math.Max(1, size >> level), 0, Gl.RGBA, Gl.HALF_FLOAT, null);
+        CubeParameters(levels - 1);
+        Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, 0);
+
+        Gl.Disable(Gl.DEPTH_TEST);
+        Gl.Disable(Gl.CULL_FACE);
+        Gl.Disable(Gl.BLEND);
+        prefilter.Use();
+        prefilter.Set("uUvRect", new Vector4(0, 0, 1, 1));
+        prefilter.Texture("uSource", 0, raw, Gl.TEXTURE_CUBE_MAP);
+        prefilter.Set("uSourceSize", (float)size);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
+        // The capture's depth buffer would clip the smaller levels' viewports; the quad needs none.
+        Gl.FramebufferRenderbuffer(Gl.FRAMEBUFFER, Gl.DEPTH_ATTACHMENT, Gl.RENDERBUFFER, 0);
+        for (var level = 0; level < levels; level++)
+        {
+            var s = Math.Max(1, size >> level);
+            Gl.Viewport(0, 0, s, s);
+            prefilter.Set("uRoughness", levels == 1 ? 0f : (float)level / (levels - 1));
+            for (var i = 0; i < 6; i++)
+            {
+                Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_CUBE_MAP_POSITIVE_X + i, id, level);
+                prefilter.Set("uFace", i);
+                quad.Draw();
+            }
+        }
+        Gl.FramebufferRenderbuffer(Gl.FRAMEBUFFER, Gl.DEPTH_ATTACHMENT, Gl.RENDERBUFFER, depth);
+        Gl.ActiveTexture(0x84C0);
+        return id;
     }
 
     /// <summary>The probe whose box holds a point, the most important first; none outside every box.</summary>
@@ -87,6 +139,12 @@ internal sealed unsafe class ReflectionProbes : IDisposable
     private void EnsureTarget(int size)
     {
         if (fbo == 0) fbo = Gl.GenFramebuffer();
+        if (rawSize != size)
+        {
+            Gl.DeleteTexture(raw);
+            raw = NewCube(size, true);
+            rawSize = size;
+        }
         if (depthSize == size) return;
         Gl.DeleteRenderbuffer(depth);
         depth = Gl.GenRenderbuffer();
@@ -108,11 +166,24 @@ internal sealed unsafe class ReflectionProbes : IDisposable
             Gl.TexImage2D(Gl.TEXTURE_CUBE_MAP_POSITIVE_X + i, 0, Gl.RGBA16F, size, size, 0, Gl.RGBA, Gl.HALF_FLOAT, null);
         Gl.TexParameteri(Gl.TEXTURE_CUBE_MAP, Gl.TEXTURE_MIN_FILTER, mipmapped ? Gl.LINEAR_MIPMAP_LINEAR : Gl.LINEAR);
         Gl.TexParameteri(Gl.TEXTURE_CUBE_MAP, Gl.TEXTURE_MAG_FILTER, Gl.LINEAR);
+        Wrap();
+        Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, 0);
+        return id;
+    }
+
+    private static void CubeParameters(int maxLevel)
+    {
+        Gl.TexParameteri(Gl.TEXTURE_CUBE_MAP, Gl.TEXTURE_MIN_FILTER, maxLevel > 0 ? Gl.LINEAR_MIPMAP_LINEAR : Gl.LINEAR);
+        Gl.TexParameteri(Gl.TEXTURE_CUBE_MAP, Gl.TEXTURE_MAG_FILTER, Gl.LINEAR);
+        Gl.TexParameteri(Gl.TEXTURE_CUBE_MAP, Gl.TEXTURE_MAX_LEVEL, maxLevel);
+        Wrap();
+    }
+
+    private static void Wrap()
+    {
         Gl.TexParameteri(Gl.TEXTURE_CUBE_MAP, Gl.TEXTURE_WRAP_S, Gl.CLAMP_TO_EDGE);
         Gl.TexParameteri(Gl.TEXTURE_CUBE_MAP, Gl.TEXTURE_WRAP_T, Gl.CLAMP_TO_EDGE);
         Gl.TexParameteri(Gl.TEXTURE_CUBE_MAP, Gl.TEXTURE_WRAP_R, Gl.CLAMP_TO_EDGE);
-        Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, 0);
-        return id;
     }
 
     public void Dispose()
@@ -120,8 +191,11 @@ internal sealed unsafe class ReflectionProbes : IDisposable
         foreach (var c in captured.Values) Gl.DeleteTexture(c.Cubemap);
         captured.Clear();
         Gl.DeleteTexture(Black);
+        Gl.DeleteTexture(raw);
         Gl.DeleteRenderbuffer(depth);
         Gl.DeleteFramebuffer(fbo);
-        Black = fbo = depth = 0;
+        prefilter.Dispose();
+        Black = fbo = depth = raw = 0;
+        rawSize = 0;
     }
 }

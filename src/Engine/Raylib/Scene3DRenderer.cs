@@ -14,7 +14,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
     private readonly GpuTextures textures;
     private readonly HashSet<int> mipmapped = new();
     private readonly List<(CameraView View, (int X, int Y, int W, int H) Rect)> placed = new();
-    private ShaderProgram? pbr, resolve;
+    private ShaderProgram? pbr, resolve, skybox;
     private ScreenQuad? quad;
     private PostChain? postChain;
     private ReflectionProbes? probes;
@@ -53,7 +53,9 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             placed.Add((view, (x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0))));
         }
 
+        PassTimes.Begin();
         probes!.Capture(Frame, this);
+        PassTimes.End("probe capture");
 
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, hdr.MsaaFbo);
         Gl.Disable(Gl.BLEND);
@@ -65,17 +67,22 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         {
             Gl.Viewport(rect.X, rect.Y, rect.W, rect.H);
             ClearView(view, rect);
+            if (view.Skybox is { IsDisposed: false } sky) DrawSkybox(sky, view.View * view.Projection);
             DrawMeshes(view.Draws, view.View * view.Projection, view.Position, view.Post.AmbientOcclusionIntensity, Frame.Probes);
         }
+        PassTimes.End("lighting (MSAA HDR)");
         hdr.Resolve(resolve!, quad!);
+        PassTimes.End("resolve");
 
         Gl.Disable(Gl.DEPTH_TEST);
         Gl.Disable(Gl.CULL_FACE);
         var bloom = postChain!.Bloom(hdr, placed);
+        PassTimes.End("bloom");
         int windowH = Raylib.GetRenderHeight();
         var canvasGlY = windowH - (canvas.Y + canvas.H);
         foreach (var (view, rect) in placed)
             postChain.Present(hdr, bloom, view, rect, (canvas.X + rect.X, canvasGlY + rect.Y, rect.W, rect.H));
+        PassTimes.End("post (tone, vignette, sRGB)");
         Restore();
     }
 
@@ -85,9 +92,10 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         Gl.Load();
         pbr = new ShaderProgram("pbr.vs", "pbr.fs");
         resolve = new ShaderProgram("fullscreen.vs", "resolve.fs");
+        skybox = new ShaderProgram("fullscreen.vs", "skybox.fs");
         quad = new ScreenQuad();
         postChain = new PostChain(quad);
-        probes = new ReflectionProbes();
+        probes = new ReflectionProbes(quad);
         Samples = Math.Clamp(Gl.GetInteger(Gl.MAX_SAMPLES), 1, 4);
     }
 
@@ -105,6 +113,23 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         }
         Gl.Clear(bits);
         Gl.Disable(Gl.SCISSOR_TEST);
+    }
+
+    /// <summary>Fills the bound viewport with the sky seen through <paramref name="viewProj"/>, under everything drawn after it.</summary>
+    internal void DrawSkybox(Texture sky, Matrix4x4 viewProj)
+    {
+        if (!Matrix4x4.Invert(viewProj, out var inverse)) return;
+        Gl.Disable(Gl.DEPTH_TEST);
+        Gl.DepthMask(0);
+        Gl.Disable(Gl.CULL_FACE);
+        var s = skybox!;
+        s.Use();
+        s.Set("uUvRect", new Vector4(0, 0, 1, 1));
+        s.Set("uInvViewProj", inverse);
+        s.Texture("uSky", 0, MaterialTexture(sky));
+        quad!.Draw();
+        Gl.DepthMask(1);
+        Gl.ActiveTexture(0x84C0);
     }
 
     /// <summary>Lights the draws of one camera (or one probe face) into the bound target.</summary>
@@ -131,11 +156,13 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             s.Set("uBaseColorFactor", new Vector4(m.BaseColorFactor.R, m.BaseColorFactor.G, m.BaseColorFactor.B, m.BaseColorFactor.A));
             s.Set("uMetallic", m.MetallicFactor);
             s.Set("uRoughness", m.RoughnessFactor);
+            s.Set("uSpecular", Math.Clamp(m.SpecularFactor, 0f, 1f));
             s.Set("uNormalScale", m.NormalScale);
             s.Set("uOcclusionStrength", m.OcclusionStrength);
             s.Set("uEmissive", m.EmissiveFactor);
             s.Set("uHasTangents", gpu.HasTangents);
             s.Set("uDoubleSided", m.DoubleSided);
+            s.Set("uEmissionOnly", EmissionOnly(m));
             Bind(s, "uBaseTex", "uHasBase", 0, m.BaseColorTexture);
             Bind(s, "uMRTex", "uHasMR", 1, m.MetallicRoughnessTexture);
             Bind(s, "uNormalTex", "uHasNormal", 2, m.NormalTexture);
@@ -165,6 +192,14 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         Gl.Disable(Gl.CULL_FACE);
         Gl.ActiveTexture(0x84C0);
     }
+
+    /// <summary>
+    /// A surface that only glows (black, no picture, no sheen, like the case's velvet backdrop) gives back
+    /// none of the light it gets: the shader skips the lights and the probe for it. The backdrop fills
+    /// the screen, so on a software rasteriser this is much of the lighting pass.
+    /// </summary>
+    internal static bool EmissionOnly(Material m) =>
+        m.SpecularFactor <= 0 && m.BaseColorTexture == null && m.BaseColorFactor.R <= 0 && m.BaseColorFactor.G <= 0 && m.BaseColorFactor.B <= 0;
 
     private readonly int[] lightType = new int[MaxLights];
     private readonly Vector3[] lightPos = new Vector3[MaxLights], lightDir = new Vector3[MaxLights], lightRight = new Vector3[MaxLights];
@@ -248,6 +283,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         hdr.Dispose();
         pbr.Dispose();
         resolve?.Dispose();
+        skybox?.Dispose();
         pbr = null;
     }
 }

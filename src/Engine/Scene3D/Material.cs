@@ -22,4 +22,10 @@ public sealed class Material
     /// <summary>Linear light the surface gives off, multiplied by the emissive picture when there is one.</summary>
     public System.Numerics.Vector3 EmissiveFactor { get; set; }
     public bool DoubleSided { get; set; }
+
+    /// <summary>
+    /// How much a non-metal mirrors at head-on view, 1 for the usual 4 %; 0 for a surface such as
+    /// velvet that swallows its highlights (as glTF's specular extension scales it).
+    /// </summary>
+    public float SpecularFactor { get; set; } = 1f;
 }

@@ -137,6 +137,146 @@ public class Scene3DWindowTests
         }
     }
 
+    /// <summary>
+    /// A sky picture green to the camera's left, blue to its right and red overhead, with nothing in
+    /// the scene but a mirror turned up toward the sky: the sky fills the background and the probe
+    /// mirrors it too, and the clear colour shows nowhere.
+    /// </summary>
+    [WindowFact]
+    public void A_camera_that_asks_for_a_skybox_draws_it_behind_the_scene_and_its_probe_mirrors_it()
+    {
+        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
+        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
+        var host = (RaylibHost)runtime.Host;
+        try
+        {
+            const int w = 256, h = 128;
+            var pixels = new byte[w * h * 4];
+            for (var y = 0; y < h; y++)
+                for (var x = 0; x < w; x++)
+                {
+                    // Rows from the top of the sky; columns from behind (−Z) round by −X to the front (+Z) and +X.
+                    var (r, g, b) = y < h / 6 ? (200, 20, 20) : x < w / 2 ? (20, 180, 20) : (20, 20, 200);
+                    var i = (y * w + x) * 4;
+                    (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)r, (byte)g, (byte)b, 255);
+                }
+            var sky = new Texture(w, h, pixels) { Name = "sky" };
+            SceneManager.Register("Sky", _ =>
+            {
+                var camera = SceneKit.Camera("Camera", new Vector3(0, 0, -1.3f), Vector3.Zero);
+                (camera.FieldOfView, camera.BackgroundColor, camera.ClearFlags, camera.Skybox) = (40, Color.FromBytes(200, 200, 200), CameraClearFlags.Skybox, sky);
+                RenderSettings.AmbientLight = Color.Black;
+                var mirror = new Material { Name = "mirror", BaseColorFactor = Color.White, MetallicFactor = 1, RoughnessFactor = 0.05f };
+                var plate = GameObject.Instantiate(SceneKit.Model("mirror", SceneKit.Box(new Vector3(0.2f, 0.2f, 0.01f)), mirror));
+                // Tilted back by 45° so the camera sees the sky straight overhead in it.
+                plate.Transform.LocalEulerAngles = new Vector3(45, 0, 0);
+                new GameObject("Reflection Probe").AddComponent<ReflectionProbe>().Transform.Position = new Vector3(0, 0, -0.3f);
+            });
+            SceneManager.Load("Sky");
+            runtime.Frame();
+            runtime.Frame();
+            var path = Path.Combine(AppContext.BaseDirectory, "scene3d", "skybox.png");
+            host.SaveScreenshot(path);
+            var shot = Texture.Decode(File.ReadAllBytes(path))!;
+
+            var left = shot.GetPixel(60, 700);
+            var right = shot.GetPixel(480, 700);
+            Assert.True(left.G8 > 120 && left.B8 < 60 && left.R8 < 60, $"left of the view, the sky's green: #{left.R8:X2}{left.G8:X2}{left.B8:X2}");
+            Assert.True(right.B8 > 120 && right.G8 < 60 && right.R8 < 60, $"right of the view, the sky's blue: #{right.R8:X2}{right.G8:X2}{right.B8:X2}");
+            var mirrored = shot.GetPixel(270, 480);
+            Assert.True(mirrored.R8 > 120 && mirrored.G8 < 70 && mirrored.B8 < 70, $"the mirror shows the sky overhead: #{mirrored.R8:X2}{mirrored.G8:X2}{mirrored.B8:X2}");
+        }
+        finally
+        {
+            runtime.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A half-rough metal plate facing the camera, a small lamp behind the camera 20° off the line the
+    /// plate mirrors straight back: through a GGX lobe of roughness 0.5 the lamp still lights the
+    /// plate's middle, where a plainly blurred copy of the capture (a few texels wide) would leave it black.
+    /// </summary>
+    [WindowFact]
+    public void A_rough_surface_reads_its_probe_through_the_lobe_of_its_roughness()
+    {
+        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
+        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
+        var host = (RaylibHost)runtime.Host;
+        try
+        {
+            SceneManager.Register("Rough", _ =>
+            {
+                var camera = SceneKit.Camera("Camera", new Vector3(0, 0, -1.3f), Vector3.Zero);
+                (camera.FieldOfView, camera.BackgroundColor) = (40, Color.Black);
+                RenderSettings.AmbientLight = Color.Black;
+                var brushed = new Material { Name = "brushed", BaseColorFactor = Color.White, MetallicFactor = 1, RoughnessFactor = 0.5f };
+                GameObject.Instantiate(SceneKit.Model("plate", SceneKit.Box(new Vector3(0.3f, 0.3f, 0.01f)), brushed));
+                var lamp = new Material { Name = "lamp", BaseColorFactor = Color.Black, MetallicFactor = 0, EmissiveFactor = new Vector3(40, 40, 40) };
+                var angle = 20 * MathF.PI / 180;
+                GameObject.Instantiate(SceneKit.Model("lamp", SceneKit.Box(new Vector3(0.05f, 0.05f, 0.05f)), lamp)).Transform.Position = new Vector3(MathF.Sin(angle), 0, -MathF.Cos(angle));
+                new GameObject("Reflection Probe").AddComponent<ReflectionProbe>().Transform.Position = new Vector3(0, 0, -0.3f);
+            });
+            SceneManager.Load("Rough");
+            runtime.Frame();
+            runtime.Frame();
+            var path = Path.Combine(AppContext.BaseDirectory, "scene3d", "rough.png");
+            host.SaveScreenshot(path);
+            var shot = Texture.Decode(File.ReadAllBytes(path))!;
+
+            var middle = Luma(shot.GetPixel(270, 480));
+            Assert.True(middle > 40, $"the plate's middle gathers the lamp 20° off through its rough lobe: luma {middle:F0}");
+        }
+        finally
+        {
+            runtime.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Two dark rough plates side by side under a light that mirrors into the camera: plain dark cloth
+    /// shows the light's sheen, velvet (specular factor 0) stays at its faint glow.
+    /// </summary>
+    [WindowFact]
+    public void Velvet_gives_back_no_highlight_where_plain_cloth_shows_the_lights_sheen()
+    {
+        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
+        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
+        var host = (RaylibHost)runtime.Host;
+        try
+        {
+            var glow = new Vector3(0.006f, 0.005f, 0.004f);
+            SceneManager.Register("Velvet", _ =>
+            {
+                var camera = SceneKit.Camera("Camera", new Vector3(0, 0, -1.3f), Vector3.Zero);
+                (camera.FieldOfView, camera.BackgroundColor) = (40, Color.Black);
+                RenderSettings.AmbientLight = Color.Black;
+                var cloth = new Material { Name = "cloth", BaseColorFactor = Color.Black, MetallicFactor = 0, RoughnessFactor = 0.6f, EmissiveFactor = glow };
+                var velvet = new Material { Name = "velvet", BaseColorFactor = Color.Black, MetallicFactor = 0, RoughnessFactor = 0.6f, EmissiveFactor = glow, SpecularFactor = 0 };
+                GameObject.Instantiate(SceneKit.Model("cloth", SceneKit.Box(new Vector3(0.2f, 0.4f, 0.01f)), cloth)).Transform.Position = new Vector3(-0.11f, 0, 0);
+                GameObject.Instantiate(SceneKit.Model("velvet", SceneKit.Box(new Vector3(0.2f, 0.4f, 0.01f)), velvet)).Transform.Position = new Vector3(0.11f, 0, 0);
+                // Beside the camera, so both plates mirror it back toward the lens.
+                var lamp = SceneKit.Light("Lamp", LightType.Point, new Vector3(0, 0, -0.6f), Vector3.UnitZ, Color.White, 3f);
+                lamp.Range = 5;
+            });
+            SceneManager.Load("Velvet");
+            runtime.Frame();
+            runtime.Frame();
+            var path = Path.Combine(AppContext.BaseDirectory, "scene3d", "velvet.png");
+            host.SaveScreenshot(path);
+            var shot = Texture.Decode(File.ReadAllBytes(path))!;
+
+            var cloth = Luma(shot.GetPixel(270 - 60, 480));
+            var velvet = shot.GetPixel(270 + 60, 480);
+            Assert.True(cloth > 40, $"the plain cloth shows the light's sheen: luma {cloth:F0}");
+            Assert.True(Math.Max(velvet.R8, Math.Max(velvet.G8, velvet.B8)) < 20, $"the velvet keeps to its faint glow: #{velvet.R8:X2}{velvet.G8:X2}{velvet.B8:X2}");
+        }
+        finally
+        {
+            runtime.Dispose();
+        }
+    }
+
     private static float Luma(Color c) => 0.2126f * c.R8 + 0.7152f * c.G8 + 0.0722f * c.B8;
 
     private static (float Value, int X, int Y) Brightest(Texture shot, int x0, int x1, int y0, int y1)

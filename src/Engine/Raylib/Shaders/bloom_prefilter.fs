@@ -18,5 +18,6 @@ void main()
     float soft = clamp(bright - uThreshold + knee, 0.0, 2.0 * knee);
     soft = soft * soft / (4.0 * knee + 1e-5);
     float w = max(soft, bright - uThreshold) / max(bright, 1e-5);
-    fragColor = vec4(min(c * w, vec3(64.0)), 1.0);
+    // A mirror's glint of a light is hundreds of times white; capped, it glows without flooding the frame.
+    fragColor = vec4(min(c * w, vec3(12.0)), 1.0);
 }

@@ -13,10 +13,11 @@ uniform vec3 uCameraPos;
 uniform vec4 uBaseColorFactor;
 uniform float uMetallic;
 uniform float uRoughness;
+uniform float uSpecular;
 uniform float uNormalScale;
 uniform float uOcclusionStrength;
 uniform vec3 uEmissive;
-uniform int uHasBase, uHasMR, uHasNormal, uHasOcclusion, uHasEmissive, uHasTangents, uDoubleSided;
+uniform int uHasBase, uHasMR, uHasNormal, uHasOcclusion, uHasEmissive, uHasTangents, uDoubleSided, uEmissionOnly;
 uniform sampler2D uBaseTex;
 uniform sampler2D uMRTex;
 uniform sampler2D uNormalTex;
@@ -61,7 +62,9 @@ float V_SmithGGXCorrelated(float NoV, float NoL, float a)
 }
 
 // Where the view and the light line up, V·H rounds above 1 and pow of a negative base is NaN: a black speck in the bloom.
-vec3 F_Schlick(vec3 f0, float VoH) { return f0 + (1.0 - f0) * pow(clamp(1.0 - VoH, 0.0, 1.0), 5.0); }
+// A non-metal's whole reflection, grazing sheen included, is scaled by its specular factor (velvet: none).
+float specularWeight = 1.0;
+vec3 F_Schlick(vec3 f0, float VoH) { return specularWeight * (f0 + (1.0 - f0) * pow(clamp(1.0 - VoH, 0.0, 1.0), 5.0)); }
 
 // The split-sum's environment term fitted analytically, for the ambient and probe reflections.
 vec3 envBrdf(vec3 f0, float roughness, float NoV)
@@ -71,7 +74,7 @@ vec3 envBrdf(vec3 f0, float roughness, float NoV)
     vec4 r = roughness * c0 + c1;
     float a004 = min(r.x * r.x, exp2(-9.28 * NoV)) * r.x + r.y;
     vec2 ab = vec2(-1.04, 1.04) * a004 + r.zw;
-    return f0 * ab.x + ab.y;
+    return specularWeight * (f0 * ab.x + ab.y);
 }
 
 vec3 shade(vec3 N, vec3 V, vec3 L, vec3 radiance, vec3 diffuseColor, vec3 f0, float a)
@@ -155,8 +158,17 @@ vec3 areaLight(int i, vec3 P, vec3 N, vec3 V, vec3 R, vec3 diffuseColor, vec3 f0
     return result;
 }
 
+vec3 emission()
+{
+    vec3 emissive = uEmissive;
+    if (uHasEmissive != 0) emissive *= srgbToLinear(texture(uEmissiveTex, vUv).rgb);
+    return emissive;
+}
+
 void main()
 {
+    // Black without sheen reflects nothing: only its own glow is seen.
+    if (uEmissionOnly != 0) { fragColor = vec4(emission(), 1.0); return; }
     vec4 base = uBaseColorFactor;
     if (uHasBase != 0) {
         vec4 t = texture(uBaseTex, vUv);
@@ -198,6 +210,7 @@ void main()
     float NoV = max(dot(N, V), 1e-4);
     vec3 R = reflect(-V, N);
     vec3 f0 = mix(vec3(0.04), base.rgb, metallic);
+    specularWeight = mix(uSpecular, 1.0, metallic);
     vec3 diffuseColor = base.rgb * (1.0 - metallic);
 
     vec3 color = vec3(0.0);
@@ -234,9 +247,7 @@ void main()
     }
     color += (diffEnv * diffuseColor + specEnv * envBrdf(f0, roughness, NoV)) * ao;
 
-    vec3 emissive = uEmissive;
-    if (uHasEmissive != 0) emissive *= srgbToLinear(texture(uEmissiveTex, vUv).rgb);
-    color += emissive;
+    color += emission();
 
     fragColor = vec4(color, 1.0);
 }
