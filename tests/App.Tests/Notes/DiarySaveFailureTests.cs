@@ -43,6 +43,9 @@ public sealed class DiarySaveFailureTests
 
         net.App.ShowOnly(isNew ? "Canvas_info" : "Canvas_note");
         diary.OnDiaryOpen(isNew ? -1 : 15, isNew ? app.canvas_info : app.canvas_note);
+        // The saved photo's fetch goes out first, as the peer expects; on a busy machine it can
+        // otherwise leave after the save's first call.
+        if (!isNew) net.Host.StepUntil(() => net.Production.Received.Any(r => r.Target == Photo), PeerApp.ReplyFrames, "the saved photo asked for");
         net.Host.Step(2);
         net.Host.Tap(diary.input_title!.GameObject);
         net.Host.PressKey(Key.End);
