@@ -11,6 +11,8 @@ public sealed class NodeTransition : NodeListener, NodeBehaviour
 {
     /// <summary>How near 0 or ±1 the z of the sword's turn must be to count as front or back: a file's −180° and float error both land there.</summary>
     private const float TurnTolerance = 1e-3f;
+    /// <summary>Seconds short of the end that a move counts as ended.</summary>
+    private const float EndTolerance = 1e-4f;
 
     public int easing;
     public float duration;
@@ -53,6 +55,8 @@ public sealed class NodeTransition : NodeListener, NodeBehaviour
     {
         if (animation >= duration) return;
         animation = MathF.Min(animation + Time.DeltaTime, duration);
+        // Frame times summed in floats fall a hair short of the whole: that is the end, not one frame more.
+        if (duration - animation < EndTolerance) animation = duration;
         var e = Math.Clamp(Easing.Lerp(Curve, animation / duration, 0, 1), 0, 1);
         SwitchBackgrounds();
         Pose(mainCamera, dupeCamera, camera, e);
