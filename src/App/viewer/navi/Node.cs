@@ -36,6 +36,7 @@ public sealed class Node
         AudioPlayer.StopVOICE();
         Current = this;
         if (transition == null) return;
+        view?.Prefetch();
         transition.onCompleted = _ => Arrived();
         transition.Load();
     }

@@ -34,6 +34,16 @@ public sealed class NodeView : NodeListener, NodeBehaviour
         NaviModeControl.ShowText(text, OnPositive, hasPrev ? () => Complete(false) : null);
     }
 
+    /// <summary>
+    /// Starts the loads of the picture and the narration while the camera is still moving, so they
+    /// are there when it arrives; <see cref="Load"/> then finds them done.
+    /// </summary>
+    public void Prefetch()
+    {
+        if (!string.IsNullOrEmpty(image)) AssetLoader.Load<Sprite>(NaviModeControl.AssetPath(image), null);
+        if (!string.IsNullOrEmpty(audio)) AssetLoader.Load<AudioClip>(NaviModeControl.AssetPath(audio), null);
+    }
+
     public void Unload() => showing++;
 
     public void OnFrame() { }
