@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kagemi.Engine;
 using KagemiApp.Audio;
 using KagemiApp.Networking;
@@ -28,7 +27,7 @@ public sealed class NaviModeControl : Component, InGameBehaviour
     // Each tour has its own number: a node file that comes after the tour was left is dropped.
     private static int tour;
     private int mine;
-    private Pose? modelAtStart;
+    private SceneSnapshot? atStart;
 
     public NodeDatabase? DB => db;
     /// <summary>The node file did not come or cannot run: the visitor is told and taken to free mode.</summary>
@@ -38,8 +37,6 @@ public sealed class NaviModeControl : Component, InGameBehaviour
     {
         public Image? image_root;
     }
-
-    private readonly record struct Pose(Vector3 Position, Quaternion Rotation);
 
     /// <summary>The mode object of a tour: a clone of its template in the viewing scene.</summary>
     public static NaviModeControl Create()
@@ -71,13 +68,13 @@ public sealed class NaviModeControl : Component, InGameBehaviour
         mine = ++tour;
         CameraControl.CurrentCamera = () => InGame.CurrentCamera;
         CameraControl.CurrentAssetId = () => InGameLoader.Instance?.AssetId;
+        atStart = SceneSnapshot.Take();
         InGame.TouchMoveLight?.SetActive(true);
         InGame.MoveLight?.SetActive(false);
         InGame.BackgroundFront?.SetActive(true);
         InGame.BackgroundBack?.SetActive(false);
         InGame.TouchLightBaseFront?.SetActive(true);
         InGame.TouchLightBaseBack?.SetActive(false);
-        if (InGame.CurrentModel is { } model) modelAtStart = new Pose(model.Transform.Position, model.Transform.Rotation);
         if (InGameLoader.Instance?.AssetId is not { } asset)
         {
             ShowBroken();
@@ -111,16 +108,8 @@ public sealed class NaviModeControl : Component, InGameBehaviour
         db = null;
         HideImage();
         AudioPlayer.StopVOICE();
-        // The sword goes back on its stand, front up, for the mode that follows.
-        if (modelAtStart is { } pose && InGame.CurrentModel is { } model)
-        {
-            model.Transform.Position = pose.Position;
-            model.Transform.Rotation = pose.Rotation;
-        }
-        InGame.BackgroundFront?.SetActive(true);
-        InGame.BackgroundBack?.SetActive(false);
-        InGame.TouchLightBaseFront?.SetActive(true);
-        InGame.TouchLightBaseBack?.SetActive(false);
+        atStart?.Restore();
+        atStart = null;
         foreach (var o in objectList)
         {
             o.SetActive(false);
