@@ -41,11 +41,14 @@ internal sealed class TourRig : IDisposable
         return AwaitStep(0);
     }
 
-    /// <summary>Steps until the step at <paramref name="index"/> has arrived: its window, picture and narration there.</summary>
+    /// <summary>
+    /// Steps until the step at <paramref name="index"/> has arrived: its window, picture and narration
+    /// there, and no spinner (a camera step's path load has one, which takes taps while it turns).
+    /// </summary>
     public IReadOnlyList<Node> AwaitStep(int index)
     {
         Viewer.StepUntil(() => NaviModeControl.Instance?.DB is { } db && Node.Current == db.MasterData[index]
-            && WindowB.ActiveSelf && PictureShown && Voice.IsPlaying, $"step {index + 1} of the tour with its window, picture and narration");
+            && WindowB.ActiveSelf && PictureShown && Voice.IsPlaying && !Indicator.Actived, $"step {index + 1} of the tour with its window, picture and narration");
         return Navi.DB!.MasterData;
     }
 
