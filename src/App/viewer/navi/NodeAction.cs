@@ -15,7 +15,6 @@ public sealed partial class NodeAction : NodeListener, NodeBehaviour
     private CameraControl? controller;
     private bool isDetection;
 
-    public bool IsDetection => isDetection;
     public CameraControl? Controller => controller;
 
     public void Load()
