@@ -57,8 +57,9 @@ internal static class ScreenshotRun
         var data = AppManager.GameDataManager!;
         if (data.Find(asset) == null) data.SetMasterData([.. data.MasterData ?? [], new Networking.MasterSwordWithDetail { id = asset, asset_id = asset }]);
         bool? shown = null;
-        // The stand's view (the sword whole from above, or a close look with --close); free mode would
-        // start at its camera path's first place with the touch light on.
+        // The stand's view (the sword whole from above, or a close look with --close) in place of either
+        // mode: free mode would start at its camera path's first place, the tour at its first step.
+        InGameLoader.CreateModeObject = _ => new StandMode();
         InGame.Load(InGame.Mode.Navi, asset, ok => shown = ok);
         var loader = InGameLoader.Instance;
         if (!RunUntil(runtime, host, () => shown != null) || shown != true || loader == null)

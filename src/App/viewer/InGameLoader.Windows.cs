@@ -6,13 +6,16 @@ public sealed partial class InGameLoader
 {
     private const float TextFade = 0.5f;
 
+    // Window B put aside while window A explains a term tapped in it; closing A brings B back as it was.
+    private bool termOverWindowB;
+
     public void ShowWindowA(string title, string text)
     {
         SetCornerButtons(false);
         if (top.windowA == null || top.windowA.ActiveSelf) return;
         top.windowA.SetActive(true);
         if (top.windowA_title != null) top.windowA_title.Value = "「" + title + "」";
-        ShowBody(top.windowA_text, top.windowA_scroll, text);
+        ShowBody(top.windowA_text, top.windowA_scroll, text, ShowTermOverview);
         inGame?.OnWindow(true);
     }
 
@@ -21,7 +24,7 @@ public sealed partial class InGameLoader
         SetCornerButtons(false);
         if (top.windowB == null || top.windowB.ActiveSelf) return;
         top.windowB.SetActive(true);
-        ShowBody(top.windowB_text, top.windowB_scroll, text);
+        ShowBody(top.windowB_text, top.windowB_scroll, text, ShowTerm);
         top.window_button_prev?.GameObject.SetActive(onNegative != null);
         top.window_button_next?.GameObject.SetActive(onPositive != null);
         onPositiveWindowButton = onPositive;
@@ -31,6 +34,7 @@ public sealed partial class InGameLoader
 
     public void HideWindow()
     {
+        termOverWindowB = false;
         SetCornerButtons(true);
         HideOverview();
         if (top.windowA is { ActiveSelf: true } a)
@@ -58,13 +62,43 @@ public sealed partial class InGameLoader
         if (top.overview_root is { ActiveSelf: true } box) box.SetActive(false);
     }
 
-    private void ShowBody(Text? body, ScrollRect? scroll, string text)
+    /// <summary>
+    /// A term tapped in window B's text: window A gives its explanation in place of window B, whose
+    /// text, buttons and actions wait underneath for window A's close.
+    /// </summary>
+    public void ShowTerm(string keyword)
+    {
+        if (Encyclopedia.Find(keyword) is not { } article || top.windowB is not { ActiveSelf: true } b || IsVisible(top.windowA)) return;
+        HideOverview();
+        b.SetActive(false);
+        termOverWindowB = true;
+        ShowWindowA(article.Term ?? keyword, string.IsNullOrEmpty(article.Explanation) ? article.Overview ?? "" : article.Explanation);
+    }
+
+    /// <summary>Window A's close: back to window B when A was explaining one of its terms, else every window goes.</summary>
+    public void CloseWindowA()
+    {
+        if (!termOverWindowB || top.windowA is not { ActiveSelf: true } a)
+        {
+            HideWindow();
+            return;
+        }
+        termOverWindowB = false;
+        HideOverview();
+        a.SetActive(false);
+        inGame?.OnWindow(false);
+        top.windowB?.SetActive(true);
+    }
+
+    private void ShowTermOverview(string keyword) => ShowOverview(Encyclopedia.Find(keyword)?.Overview ?? "");
+
+    private void ShowBody(Text? body, ScrollRect? scroll, string text, Action<string> onLink)
     {
         if (body == null) return;
         body.Value = Encyclopedia.Build(text);
         UITextUtility.Add<UITextFader>(body, TextFade);
         if (body.GetComponent<TMPLinkListener>() == null)
-            body.AddComponent<TMPLinkListener>().onClick.AddListener(id => ShowOverview(Encyclopedia.Find(id)?.Overview ?? ""));
+            body.AddComponent<TMPLinkListener>().onClick.AddListener(id => onLink(id));
         if (scroll != null) scroll.VerticalNormalizedPosition = 1f;
     }
 

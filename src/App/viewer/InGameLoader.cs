@@ -53,7 +53,7 @@ public sealed partial class InGameLoader : Component
     internal GameObject? touchLightBaseFront, touchLightBaseBack, backgroundFront, backgroundBack, moveLight, touchMoveLight;
 
     /// <summary>Makes the mode object of a mode; tests put in their own to watch the calls.</summary>
-    internal static Func<InGame.Mode, InGameBehaviour> CreateModeObject = mode => mode == InGame.Mode.Free ? FreeMode.FreeModeControl.Create() : new StandMode();
+    internal static Func<InGame.Mode, InGameBehaviour> CreateModeObject = mode => mode == InGame.Mode.Free ? FreeMode.FreeModeControl.Create() : NaviMode.NaviModeControl.Create();
 
     public static int LayerToIndex(int layer) => layer - 10;
     public static int IndexToLayer(int index) => index + 10;
@@ -80,7 +80,7 @@ public sealed partial class InGameLoader : Component
         Bind(top.button_mode, SYS.OK, () => ChangeMode(Mode == InGame.Mode.Free ? InGame.Mode.Navi : InGame.Mode.Free));
         Bind(top.button_tutorial, SYS.OK, OnTopButtonTutorial);
         Bind(top.overview_button_close, SYS.OK, HideOverview);
-        Bind(top.window_button_close, SYS.Cancel, HideWindow);
+        Bind(top.window_button_close, SYS.Cancel, CloseWindowA);
         Bind(top.window_button_prev, SYS.OK, () => onNegativeWindowButton?.Invoke(), enlarge: true);
         Bind(top.window_button_next, SYS.OK, () => onPositiveWindowButton?.Invoke(), enlarge: true);
         tutorialManager?.Close();

@@ -5,8 +5,8 @@ namespace KagemiApp;
 
 /// <summary>
 /// The sword resting on its stand, seen whole from above with its tip at the top of the screen, the
-/// raking light kept on the middle of the blade. It stands in for a mode until free and guided
-/// viewing take over; it reads the scene only through <see cref="InGame"/>, as they will.
+/// raking light kept on the middle of the blade: the still pictures of every sword that the
+/// screenshot run takes. It reads the scene only through <see cref="InGame"/>, as the modes do.
 /// </summary>
 public sealed class StandMode : InGameBehaviour
 {

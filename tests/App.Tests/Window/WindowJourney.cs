@@ -153,6 +153,23 @@ internal sealed class WindowJourney : IDisposable
         Step(3);
     }
 
+    /// <summary>The left button held down at <paramref name="from"/>, moved to <paramref name="to"/> over some frames, and let go.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 20)
+    {
+        Person.MoveTo(from);
+        Step(2);
+        XDoTool.Run("mousedown", "--window", Person.Window, "1");
+        Step(2);
+        for (var i = 1; i <= frames; i++)
+        {
+            Person.MoveTo(Vector2.Lerp(from, to, i / (float)frames));
+            Step(1);
+        }
+        Step(2);
+        XDoTool.Run("mouseup", "--window", Person.Window, "1");
+        Step(3);
+    }
+
     public void Wheel(Vector2 canvas, int down)
     {
         Person.MoveTo(canvas);
