@@ -227,6 +227,8 @@ public sealed partial class InGameLoader
         UnloadAsset("Navi/");
         // The camera path belongs to the viewing as the mode assets do.
         UnloadAsset("Components/");
+        // The clones go at the end of this frame; what only they held is freed, GPU copies too, once the page has settled.
+        Runtime.Current.UnloadUnusedAssetsWhenSettled();
         AppManager.Instance?.BackToInfo();
     }
 

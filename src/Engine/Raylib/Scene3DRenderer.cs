@@ -79,6 +79,13 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         Restore();
     }
 
+    /// <summary>Frees the GPU copies of meshes that were collected, and forgets their pictures' mipmap marks.</summary>
+    public void ReleaseUnused()
+    {
+        Meshes.Sweep();
+        mipmapped.RemoveWhere(id => !textures.Holds(id));
+    }
+
     private void Init()
     {
         if (pbr != null) return;
