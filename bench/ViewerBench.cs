@@ -33,7 +33,7 @@ internal static class ViewerBench
             var textures = Growth(s => s.Textures);
             return $"Viewing scene, {Width} × {Height} window, sword {Asset} with its bundles cached, {AfterEach.Count} viewings in a row:\n" +
                 $"  鑑賞する to the first drawn sword (median)   {OpenMedian,8:0.0} ms\n" +
-                $"    of which until the model is in the scene  {InSceneMedian,8:0.0} ms (unpacking, reading, pictures; the rest is the first frame: uploads, probe capture)\n" +
+                $"    of which until the model is in the scene  {InSceneMedian,8:0.0} ms (unpacking, reading, pictures; the rest is the first frame: uploads, probe capture, the passes)\n" +
                 $"  bare raylib: decrypt and unpack the same bundles, decode, upload, mip levels, one PBR draw {BareMedian,8:0.0} ms\n" +
                 $"  ratio {Ratio:0.00}× (goal ≤ {OpenGoal}×: {Stats.Verdict(Ratio, OpenGoal)})\n" +
                 $"  after the first and the last viewing: memory {AfterEach[0].Rss / 1048576.0:0} → {AfterEach[^1].Rss / 1048576.0:0} MiB ({rss:+0.0%;-0.0%}), " +
@@ -88,16 +88,18 @@ internal static class ViewerBench
                 InGameLoader.UnloadAsset("Model/");
                 var watch = Stopwatch.StartNew();
                 bool? shown = null;
+                var inScene = 0.0;
                 InGame.Load(InGame.Mode.Free, Asset, ok =>
                 {
                     shown = ok;
+                    inScene = watch.Elapsed.TotalMilliseconds;
                     // As the detail page does when its sword is shown: the pages make way, the scene is what is drawn.
                     if (ok) AppManager.CanvasGroupHide(topPage);
                 });
-                Until(runtime, () => shown != null, "the sword");
-                var inScene = watch.Elapsed.TotalMilliseconds;
-                runtime.Frame();
+                // The callback comes early in a frame; the sword is drawn at the end of that frame or a later one.
+                Until(runtime, () => shown != null && runtime.LastFrameDrawn && SwordDrawn(), "the sword");
                 watch.Stop();
+                if (shown != true) throw new InvalidOperationException($"Sword {Asset} did not open; build the content (bash scripts/setup.sh).");
                 if (i > 0)
                 {
                     open.Add(watch.Elapsed.TotalMilliseconds);
@@ -122,6 +124,14 @@ internal static class ViewerBench
             runtime.Dispose();
             EmbeddedServer.Stop();
         }
+    }
+
+    // The scene's own meshes are boxes and planes of a few vertices; the sword has thousands.
+    private static bool SwordDrawn()
+    {
+        var frame = new Scene3DFrame();
+        frame.Collect();
+        return frame.Views.Any(v => v.Draws.Any(d => d.Mesh.VertexCount > 1000));
     }
 
     private static void Until(Runtime runtime, Func<bool> condition, string what)

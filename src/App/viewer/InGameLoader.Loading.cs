@@ -39,6 +39,7 @@ public sealed partial class InGameLoader
         }
         AssetId = sword.asset_id;
         modelAddress = ModelPath(sword.asset_id);
+        PrefetchModeFiles(mode, sword.asset_id);
         LoadModel(sword.asset_id, 1, token, model =>
         {
             if (model == null)
@@ -58,6 +59,17 @@ public sealed partial class InGameLoader
             loaded = null;
             callback?.Invoke(true);
         });
+    }
+
+    /// <summary>
+    /// Starts the loads of the files the mode object reads as it starts, beside the model's: asked for
+    /// only once the model is in, each would add its own wait before the sword shows. The mode takes
+    /// them from the same handles, which go with the viewing's other mode files at <see cref="Unload"/>.
+    /// </summary>
+    private static void PrefetchModeFiles(InGame.Mode mode, int assetId)
+    {
+        AssetLoader.Load<TextAsset>(DATA_SET.Address(assetId), null);
+        if (mode == InGame.Mode.Free) AssetLoader.Load<TextAsset>(FreeMode.SetFreeModeData.Address(assetId, mode.ToString()), null);
     }
 
     private void LoadCamera()
