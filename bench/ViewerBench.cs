@@ -19,11 +19,11 @@ internal static class ViewerBench
     private const int Budget = 3000;
     private const int Asset = 1001;
 
-    public sealed record Result(double OpenMedian, double InSceneMedian, double BareMedian, List<(long Rss, int Meshes, int Textures)> AfterEach)
+    public sealed record Result(double OpenMedian, double InSceneMedian, double BareMedian, List<(long Rss, int Meshes, int Textures, int Objects)> AfterEach)
     {
         public double Ratio => OpenMedian / BareMedian;
 
-        private double Growth(Func<(long Rss, int Meshes, int Textures), double> of) =>
+        private double Growth(Func<(long Rss, int Meshes, int Textures, int Objects), double> of) =>
             (of(AfterEach[^1]) - of(AfterEach[0])) / Math.Max(1, of(AfterEach[0]));
 
         public string Report()
@@ -31,14 +31,16 @@ internal static class ViewerBench
             var rss = Growth(s => s.Rss);
             var meshes = Growth(s => s.Meshes);
             var textures = Growth(s => s.Textures);
+            var objects = Growth(s => s.Objects);
             return $"Viewing scene, {Width} × {Height} window, sword {Asset} with its bundles cached, {AfterEach.Count} viewings in a row:\n" +
                 $"  鑑賞する to the first drawn sword (median)   {OpenMedian,8:0.0} ms\n" +
                 $"    of which until the model is in the scene  {InSceneMedian,8:0.0} ms (unpacking, reading, pictures; the rest is the first frame: uploads, probe capture, the passes)\n" +
                 $"  bare raylib: decrypt and unpack the same bundles, decode, upload, mip levels, one PBR draw {BareMedian,8:0.0} ms\n" +
                 $"  ratio {Ratio:0.00}× (goal ≤ {OpenGoal}×: {Stats.Verdict(Ratio, OpenGoal)})\n" +
                 $"  after the first and the last viewing: memory {AfterEach[0].Rss / 1048576.0:0} → {AfterEach[^1].Rss / 1048576.0:0} MiB ({rss:+0.0%;-0.0%}), " +
-                $"GPU meshes {AfterEach[0].Meshes} → {AfterEach[^1].Meshes}, pictures {AfterEach[0].Textures} → {AfterEach[^1].Textures} " +
-                $"(goal within {LeakGoal:0%}: {(Math.Max(rss, Math.Max(meshes, textures)) <= LeakGoal ? "met" : "NOT met")})";
+                $"GPU meshes {AfterEach[0].Meshes} → {AfterEach[^1].Meshes}, pictures {AfterEach[0].Textures} → {AfterEach[^1].Textures}, " +
+                $"scene objects {AfterEach[0].Objects} → {AfterEach[^1].Objects} " +
+                $"(goal within {LeakGoal:0%}: {(new[] { rss, meshes, textures, objects }.Max() <= LeakGoal ? "met" : "NOT met")})";
         }
     }
 
@@ -62,7 +64,7 @@ internal static class ViewerBench
     // Where the app keeps its downloaded bundles under its storage directory.
     private const string BundleFolder = "bundles";
 
-    private static (List<double> Open, List<(long, int, int)> After, BareViewerOpen.Scene Scene) RunApp(string storage, int viewings)
+    private static (List<double> Open, List<(long, int, int, int)> After, BareViewerOpen.Scene Scene) RunApp(string storage, int viewings)
     {
         if (EmbeddedServer.IsConfigured(AppSettings.Current)) EmbeddedServer.Begin(storage);
         var host = new RaylibHost("KagemiApp benchmark", storage, Width, Height) { TargetFps = 0 };
@@ -79,7 +81,7 @@ internal static class ViewerBench
 
             var open = new List<double>();
             loaded.Clear();
-            var after = new List<(long, int, int)>();
+            var after = new List<(long, int, int, int)>();
             BareViewerOpen.Scene? scene = null;
             // The first viewing downloads the bundles; the timed ones find them cached.
             for (var i = 0; i <= viewings; i++)
@@ -115,7 +117,7 @@ internal static class ViewerBench
                 // The window frees GPU objects whose owners were collected at its sweep, every few hundred frames.
                 for (var f = 0; f < 301; f++) runtime.Frame();
                 var (meshes, textures) = host.GpuObjects;
-                if (i > 0) after.Add((Process.GetCurrentProcess().WorkingSet64, meshes, textures));
+                if (i > 0) after.Add((Process.GetCurrentProcess().WorkingSet64, meshes, textures, SceneObjects()));
             }
             return (open, after, scene!);
         }
@@ -125,6 +127,10 @@ internal static class ViewerBench
             EmbeddedServer.Stop();
         }
     }
+
+    // Objects left behind by a viewing pile up here, however small each one is.
+    private static int SceneObjects() =>
+        SceneManager.LoadedScenes.Sum(s => s.RootObjects.Sum(r => r.Transform.Descendants().Count() + 1));
 
     // The scene's own meshes are boxes and planes of a few vertices; the sword has thousands.
     private static bool SwordDrawn()
