@@ -151,32 +151,37 @@ public sealed partial class InGameLoader
     private void LoadModel(int assetId, int layerIdx, int token, Action<GameObject?> callback)
     {
         var address = ModelPath(assetId);
+        var arrived = false;
+        downloadSize = 0;
+        // The size is asked beside the load, not before it: an answer awaited first held the model
+        // back by a frame. A model that is in already (kept in memory) shows no bar.
         AssetLoader.DownloadSize(address, size =>
         {
-            if (token != viewing) return;
+            if (token != viewing || arrived) return;
             isProgress = size > 0;
             downloadSize = size;
             if (size > 0) Indicator.Progress(0, size);
-            AssetLoader.Load<GameObject>(address, template =>
+        });
+        AssetLoader.Load<GameObject>(address, template =>
+        {
+            arrived = true;
+            if (token != viewing) return;
+            if (template == null)
             {
-                if (token != viewing) return;
-                if (template == null)
-                {
-                    callback(null);
-                    return;
-                }
-                var clone = Spawn(template);
-                clone.Name = address;
-                clone.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-                clone.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
-                var layer = Layers.NameToLayer(LayerName[layerIdx]);
-                clone.Layer = layer;
-                foreach (var t in clone.Transform.Descendants()) t.GameObject.Layer = layer;
-                clone.SetActive(false);
-                modelList.Add(clone);
-                ShowLayer(layerIdx);
-                callback(clone);
-            });
+                callback(null);
+                return;
+            }
+            var clone = Spawn(template);
+            clone.Name = address;
+            clone.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+            clone.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+            var layer = Layers.NameToLayer(LayerName[layerIdx]);
+            clone.Layer = layer;
+            foreach (var t in clone.Transform.Descendants()) t.GameObject.Layer = layer;
+            clone.SetActive(false);
+            modelList.Add(clone);
+            ShowLayer(layerIdx);
+            callback(clone);
         });
     }
 
