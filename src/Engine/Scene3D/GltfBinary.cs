@@ -63,7 +63,10 @@ public static class GltfBinary
         Texture? decoded;
         try { decoded = Texture.Decode(image.Content.Content.ToArray(), label); }
         catch (InvalidDataException e) { throw Bad(name, e.Message.TrimEnd('.')); }
-        return decoded ?? throw Bad(name, $"picture {image.LogicalIndex} is not a PNG or JPEG that decodes");
+        if (decoded == null) throw Bad(name, $"picture {image.LogicalIndex} is not a PNG or JPEG that decodes");
+        // A material picture is drawn with mip levels; made here, beside the other pictures' decoding, not on the UI thread.
+        decoded.MipLevels = MipChain.Build(decoded.Pixels, decoded.Width, decoded.Height);
+        return decoded;
     }
 
     private static Material ReadMaterial(SharpGLTF.Schema2.Material m, Dictionary<int, Texture> pictures)
