@@ -245,6 +245,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_BASE_LEVEL, 0);
         Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MAX_LEVEL, levels.Length);
         t.MipLevels = null;
+        MipChain.Return(levels);
     }
 
     private static void Restore()

@@ -20,17 +20,27 @@ public class MipChainTests
 
         var levels = MipChain.Build(rgba, 5, 2);
 
-        Assert.Equal([2 * 1 * 4, 1 * 1 * 4], levels.Select(l => l.Length));
+        Assert.Equal(2, levels.Length);
+        Assert.Equal((2 * 1 * 4, 1 * 1 * 4), (MipChain.Length(5, 2, 1), MipChain.Length(5, 2, 2)));
         Assert.Equal([55, 75], new[] { levels[0][0], levels[0][4] }.Select(b => (int)b));
         Assert.Equal(65, levels[1][0]);
         Assert.All(levels, l => Assert.Equal(255, l[3]));
+        MipChain.Return(levels);
     }
 
     [Fact]
     public void A_model_picture_comes_with_its_levels_made()
     {
         var steel = Assert.Single(GltfBinary.Read(new GlbFixture().Pack()).Materials);
-        Assert.All(new[] { steel.BaseColorTexture!, steel.NormalTexture!, steel.MetallicRoughnessTexture! },
-            picture => Assert.Equal(MipChain.Build(picture.Pixels, picture.Width, picture.Height), picture.MipLevels));
+        Assert.All(new[] { steel.BaseColorTexture!, steel.NormalTexture!, steel.MetallicRoughnessTexture! }, picture =>
+        {
+            var expected = MipChain.Build(picture.Pixels, picture.Width, picture.Height);
+            Assert.Equal(expected.Length, picture.MipLevels!.Length);
+            for (var i = 0; i < expected.Length; i++)
+            {
+                var length = MipChain.Length(picture.Width, picture.Height, i + 1);
+                Assert.Equal(expected[i].AsSpan(0, length).ToArray(), picture.MipLevels[i].AsSpan(0, length).ToArray());
+            }
+        });
     }
 }
