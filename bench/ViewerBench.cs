@@ -7,8 +7,9 @@ namespace KagemiBench;
 
 /// <summary>
 /// The viewing scene in a 1080 × 1920 window: from 鑑賞する (<see cref="InGame.Load"/>) to the first frame
-/// that draws the sword, its bundles cached, against a bare raylib program that reads the same model
-/// file and draws it once; then viewing after viewing, the process's memory and the GPU objects left.
+/// that draws the sword, its bundles cached, against a bare raylib program that reads the same bundles,
+/// decodes, uploads and draws the sword once (<see cref="BareViewerOpen"/>); then viewing after viewing,
+/// the process's memory and the GPU objects left.
 /// </summary>
 internal static class ViewerBench
 {
@@ -18,11 +19,11 @@ internal static class ViewerBench
     private const int Budget = 3000;
     private const int Asset = 1001;
 
-    public sealed record Result(double OpenMedian, double InSceneMedian, double BareMedian, List<(long Rss, int Meshes, int Textures)> AfterEach)
+    public sealed record Result(double OpenMedian, double InSceneMedian, double BareMedian, List<(long Rss, int Meshes, int Textures, int Objects)> AfterEach)
     {
         public double Ratio => OpenMedian / BareMedian;
 
-        private double Growth(Func<(long Rss, int Meshes, int Textures), double> of) =>
+        private double Growth(Func<(long Rss, int Meshes, int Textures, int Objects), double> of) =>
             (of(AfterEach[^1]) - of(AfterEach[0])) / Math.Max(1, of(AfterEach[0]));
 
         public string Report()
@@ -30,14 +31,16 @@ internal static class ViewerBench
             var rss = Growth(s => s.Rss);
             var meshes = Growth(s => s.Meshes);
             var textures = Growth(s => s.Textures);
+            var objects = Growth(s => s.Objects);
             return $"Viewing scene, {Width} × {Height} window, sword {Asset} with its bundles cached, {AfterEach.Count} viewings in a row:\n" +
                 $"  鑑賞する to the first drawn sword (median)   {OpenMedian,8:0.0} ms\n" +
-                $"    of which until the model is in the scene  {InSceneMedian,8:0.0} ms (unpacking, reading, pictures; the rest is the first frame: uploads, probe capture)\n" +
-                $"  bare raylib: read the model file, draw once {BareMedian,8:0.0} ms\n" +
+                $"    of which until the model is in the scene  {InSceneMedian,8:0.0} ms (unpacking, reading, pictures; the rest is the first frame: uploads, probe capture, the passes)\n" +
+                $"  bare raylib: decrypt and unpack the same bundles, decode, upload, mip levels, one PBR draw {BareMedian,8:0.0} ms\n" +
                 $"  ratio {Ratio:0.00}× (goal ≤ {OpenGoal}×: {Stats.Verdict(Ratio, OpenGoal)})\n" +
                 $"  after the first and the last viewing: memory {AfterEach[0].Rss / 1048576.0:0} → {AfterEach[^1].Rss / 1048576.0:0} MiB ({rss:+0.0%;-0.0%}), " +
-                $"GPU meshes {AfterEach[0].Meshes} → {AfterEach[^1].Meshes}, pictures {AfterEach[0].Textures} → {AfterEach[^1].Textures} " +
-                $"(goal within {LeakGoal:0%}: {(Math.Max(rss, Math.Max(meshes, textures)) <= LeakGoal ? "met" : "NOT met")})";
+                $"GPU meshes {AfterEach[0].Meshes} → {AfterEach[^1].Meshes}, pictures {AfterEach[0].Textures} → {AfterEach[^1].Textures}, " +
+                $"scene objects {AfterEach[0].Objects} → {AfterEach[^1].Objects} " +
+                $"(goal within {LeakGoal:0%}: {(new[] { rss, meshes, textures, objects }.Max() <= LeakGoal ? "met" : "NOT met")})";
         }
     }
 
@@ -48,9 +51,8 @@ internal static class ViewerBench
         var storage = Directory.CreateTempSubdirectory("kagemi-bench-").FullName;
         try
         {
-            var (open, after) = RunApp(storage, viewings);
-            var glb = Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "artifacts", "content", ".cache", $"sword-{Asset}"), "000.bin").Single();
-            var bare = BareModel.Run(glb, Width, Height, 5);
+            var (open, after, scene) = RunApp(storage, viewings);
+            var bare = BareViewerOpen.Run(Path.Combine(storage, BundleFolder), Asset, scene, Width, Height, 7);
             return new Result(Stats.Median(open), Stats.Median(loaded), Stats.Median(bare), after);
         }
         finally
@@ -59,14 +61,18 @@ internal static class ViewerBench
         }
     }
 
-    private static (List<double> Open, List<(long, int, int)> After) RunApp(string storage, int viewings)
+    // Where the app keeps its downloaded bundles under its storage directory.
+    private const string BundleFolder = "bundles";
+
+    private static (List<double> Open, List<(long, int, int, int)> After, BareViewerOpen.Scene Scene) RunApp(string storage, int viewings)
     {
         if (EmbeddedServer.IsConfigured(AppSettings.Current)) EmbeddedServer.Begin(storage);
         var host = new RaylibHost("KagemiApp benchmark", storage, Width, Height) { TargetFps = 0 };
         var runtime = AppBootstrap.Start(host);
         try
         {
-            Until(runtime, () => InGameLoader.Instance != null && GameObject.FindGlobal("Canvas/Canvas_top") is { } top && top.GetComponent<CanvasGroup>() is { Alpha: >= 1f }, "the top page");
+            CanvasGroup? topPage = null;
+            Until(runtime, () => InGameLoader.Instance != null && (topPage = GameObject.FindGlobal("Canvas/Canvas_top")?.GetComponent<CanvasGroup>()) is { Alpha: >= 1f }, "the top page");
             bool? catalog = null;
             AssetLoader.LoadContentCatalog(WebAPI.URL_CONTENT_CATALOG, ok => catalog = ok);
             Until(runtime, () => catalog != null, "the content catalog");
@@ -75,7 +81,8 @@ internal static class ViewerBench
 
             var open = new List<double>();
             loaded.Clear();
-            var after = new List<(long, int, int)>();
+            var after = new List<(long, int, int, int)>();
+            BareViewerOpen.Scene? scene = null;
             // The first viewing downloads the bundles; the timed ones find them cached.
             for (var i = 0; i <= viewings; i++)
             {
@@ -83,17 +90,25 @@ internal static class ViewerBench
                 InGameLoader.UnloadAsset("Model/");
                 var watch = Stopwatch.StartNew();
                 bool? shown = null;
-                InGame.Load(InGame.Mode.Free, Asset, ok => shown = ok);
-                Until(runtime, () => shown != null, "the sword");
-                var inScene = watch.Elapsed.TotalMilliseconds;
-                runtime.Frame();
+                var inScene = 0.0;
+                InGame.Load(InGame.Mode.Free, Asset, ok =>
+                {
+                    shown = ok;
+                    inScene = watch.Elapsed.TotalMilliseconds;
+                    // As the detail page does when its sword is shown: the pages make way, the scene is what is drawn.
+                    if (ok) AppManager.CanvasGroupHide(topPage);
+                });
+                // The callback comes early in a frame; the sword is drawn at the end of that frame or a later one.
+                Until(runtime, () => shown != null && runtime.LastFrameDrawn && SwordDrawn(), "the sword");
                 watch.Stop();
+                if (shown != true) throw new InvalidOperationException($"Sword {Asset} did not open; build the content (bash scripts/setup.sh).");
                 if (i > 0)
                 {
                     open.Add(watch.Elapsed.TotalMilliseconds);
                     loaded.Add(inScene);
                 }
                 for (var f = 0; f < 10; f++) runtime.Frame();
+                scene ??= BareViewerOpen.Record();
                 InGame.Unload();
                 for (var f = 0; f < 5; f++) runtime.Frame();
                 GC.Collect();
@@ -102,15 +117,27 @@ internal static class ViewerBench
                 // The window frees GPU objects whose owners were collected at its sweep, every few hundred frames.
                 for (var f = 0; f < 301; f++) runtime.Frame();
                 var (meshes, textures) = host.GpuObjects;
-                if (i > 0) after.Add((Process.GetCurrentProcess().WorkingSet64, meshes, textures));
+                if (i > 0) after.Add((Process.GetCurrentProcess().WorkingSet64, meshes, textures, SceneObjects()));
             }
-            return (open, after);
+            return (open, after, scene!);
         }
         finally
         {
             runtime.Dispose();
             EmbeddedServer.Stop();
         }
+    }
+
+    // Objects left behind by a viewing pile up here, however small each one is.
+    private static int SceneObjects() =>
+        SceneManager.LoadedScenes.Sum(s => s.RootObjects.Sum(r => r.Transform.Descendants().Count() + 1));
+
+    // The scene's own meshes are boxes and planes of a few vertices; the sword has thousands.
+    private static bool SwordDrawn()
+    {
+        var frame = new Scene3DFrame();
+        frame.Collect();
+        return frame.Views.Any(v => v.Draws.Any(d => d.Mesh.VertexCount > 1000));
     }
 
     private static void Until(Runtime runtime, Func<bool> condition, string what)

@@ -54,6 +54,22 @@ public sealed partial class AssetLoader
         }
         var bundle = current.FindBundle(asset.Bundle)!;
         var key = BundleKey;
+        if (!pendingBundles.ContainsKey(bundle.Name))
+        {
+            // A bundle on disk is checked and read in one go off the UI thread: a trip back between
+            // the two would wait for the frame under way. Only a bundle to fetch goes the shared way.
+            var cache = Cache();
+            RunAside(() => cache.IsCurrent(bundle) ? AssetDecoder.Decode(cache.PathOf(bundle), asset, key, wanted) : null, result =>
+            {
+                if (result == null) Fetch(handle, current, bundle, asset, key, wanted);
+                else Finish(handle, result, asset, wanted);
+            }, e => Fail(handle, e));
+            return;
+        }
+        Fetch(handle, current, bundle, asset, key, wanted);
+    }
+
+    private static void Fetch(AssetHandle handle, ContentCatalog current, CatalogBundle bundle, CatalogAsset asset, byte[] key, Type wanted) =>
         handle.Download = ObtainBundle(current, bundle, path =>
         {
             if (path == null)
@@ -62,12 +78,13 @@ public sealed partial class AssetLoader
                 return;
             }
             handle.Report(AssetHandle.BundleShare);
-            RunAside(() => AssetDecoder.Decode(path, asset, key, wanted), result =>
-            {
-                try { handle.Complete(AssetDecoder.Finish(result, asset, wanted)); }
-                catch (InvalidDataException e) { Fail(handle, e); }
-            }, e => Fail(handle, e));
+            RunAside(() => AssetDecoder.Decode(path, asset, key, wanted), result => Finish(handle, result, asset, wanted), e => Fail(handle, e));
         });
+
+    private static void Finish(AssetHandle handle, object decoded, CatalogAsset asset, Type wanted)
+    {
+        try { handle.Complete(AssetDecoder.Finish(decoded, asset, wanted)); }
+        catch (InvalidDataException e) { Fail(handle, e); }
     }
 
     private static void Fail(AssetHandle handle, Exception e)

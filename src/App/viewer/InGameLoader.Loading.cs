@@ -39,6 +39,7 @@ public sealed partial class InGameLoader
         }
         AssetId = sword.asset_id;
         modelAddress = ModelPath(sword.asset_id);
+        PrefetchModeFiles(mode, sword.asset_id);
         LoadModel(sword.asset_id, 1, token, model =>
         {
             if (model == null)
@@ -58,6 +59,17 @@ public sealed partial class InGameLoader
             loaded = null;
             callback?.Invoke(true);
         });
+    }
+
+    /// <summary>
+    /// Starts the loads of the files the mode object reads as it starts, beside the model's: asked for
+    /// only once the model is in, each would add its own wait before the sword shows. The mode takes
+    /// them from the same handles, which go with the viewing's other mode files at <see cref="Unload"/>.
+    /// </summary>
+    private static void PrefetchModeFiles(InGame.Mode mode, int assetId)
+    {
+        AssetLoader.Load<TextAsset>(DATA_SET.Address(assetId), null);
+        if (mode == InGame.Mode.Free) AssetLoader.Load<TextAsset>(FreeMode.SetFreeModeData.Address(assetId, mode.ToString()), null);
     }
 
     private void LoadCamera()
@@ -139,32 +151,37 @@ public sealed partial class InGameLoader
     private void LoadModel(int assetId, int layerIdx, int token, Action<GameObject?> callback)
     {
         var address = ModelPath(assetId);
+        var arrived = false;
+        downloadSize = 0;
+        // The size is asked beside the load, not before it: an answer awaited first held the model
+        // back by a frame. A model that is in already (kept in memory) shows no bar.
         AssetLoader.DownloadSize(address, size =>
         {
-            if (token != viewing) return;
+            if (token != viewing || arrived) return;
             isProgress = size > 0;
             downloadSize = size;
             if (size > 0) Indicator.Progress(0, size);
-            AssetLoader.Load<GameObject>(address, template =>
+        });
+        AssetLoader.Load<GameObject>(address, template =>
+        {
+            arrived = true;
+            if (token != viewing) return;
+            if (template == null)
             {
-                if (token != viewing) return;
-                if (template == null)
-                {
-                    callback(null);
-                    return;
-                }
-                var clone = Spawn(template);
-                clone.Name = address;
-                clone.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-                clone.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
-                var layer = Layers.NameToLayer(LayerName[layerIdx]);
-                clone.Layer = layer;
-                foreach (var t in clone.Transform.Descendants()) t.GameObject.Layer = layer;
-                clone.SetActive(false);
-                modelList.Add(clone);
-                ShowLayer(layerIdx);
-                callback(clone);
-            });
+                callback(null);
+                return;
+            }
+            var clone = Spawn(template);
+            clone.Name = address;
+            clone.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+            clone.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+            var layer = Layers.NameToLayer(LayerName[layerIdx]);
+            clone.Layer = layer;
+            foreach (var t in clone.Transform.Descendants()) t.GameObject.Layer = layer;
+            clone.SetActive(false);
+            modelList.Add(clone);
+            ShowLayer(layerIdx);
+            callback(clone);
         });
     }
 
@@ -227,6 +244,8 @@ public sealed partial class InGameLoader
         UnloadAsset("Navi/");
         // The camera path belongs to the viewing as the mode assets do.
         UnloadAsset("Components/");
+        // The clones go at the end of this frame; what only they held is freed, GPU copies too, once the page has settled.
+        Runtime.Current.UnloadUnusedAssetsWhenSettled();
         AppManager.Instance?.BackToInfo();
     }
 

@@ -39,6 +39,9 @@ public sealed class Texture : IDisposable
 
     /// <summary>The renderer's handle once uploaded; released with the texture.</summary>
     internal object? GpuHandle;
+
+    /// <summary>Levels 1 and smaller made ahead (see <see cref="MipChain"/>); the window takes them at the upload and lets them go.</summary>
+    internal byte[][]? MipLevels { get; set; }
     internal static Action<Texture>? ReleaseGpu;
     public bool IsDisposed { get; private set; }
 

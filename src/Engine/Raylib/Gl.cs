@@ -22,7 +22,8 @@ internal static unsafe class Gl
     public const int TEXTURE_2D = 0x0DE1, TEXTURE_CUBE_MAP = 0x8513, TEXTURE_CUBE_MAP_POSITIVE_X = 0x8515;
     public const int TEXTURE_MIN_FILTER = 0x2801, TEXTURE_MAG_FILTER = 0x2800, TEXTURE_WRAP_S = 0x2802, TEXTURE_WRAP_T = 0x2803, TEXTURE_WRAP_R = 0x8072;
     public const int LINEAR_MIPMAP_LINEAR = 0x2703, CLAMP_TO_EDGE = 0x812F, REPEAT = 0x2901, TEXTURE_MAX_ANISOTROPY = 0x84FE;
-    public const int TEXTURE_CUBE_MAP_SEAMLESS = 0x884F, MAX_SAMPLES = 0x8D57, TEXTURE_MAX_LEVEL = 0x813D;
+    public const int TEXTURE_CUBE_MAP_SEAMLESS = 0x884F, MAX_SAMPLES = 0x8D57;
+    public const int RGBA8 = 0x8058, UNSIGNED_BYTE = 0x1401, TEXTURE_BASE_LEVEL = 0x813C, TEXTURE_MAX_LEVEL = 0x813D;
 
     public static delegate* unmanaged<int, uint*, void> GenFramebuffers;
     public static delegate* unmanaged<int, uint*, void> DeleteFramebuffers;

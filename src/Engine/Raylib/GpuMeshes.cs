@@ -76,6 +76,12 @@ internal sealed unsafe class GpuMeshes : IDisposable
     public void BeginFrame()
     {
         if (++framesSinceSweep < SweepInterval) return;
+        Sweep();
+    }
+
+    /// <summary>Frees the buffers of meshes that were collected.</summary>
+    public void Sweep()
+    {
         framesSinceSweep = 0;
         for (var i = uploaded.Count - 1; i >= 0; i--)
         {

@@ -19,6 +19,8 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     public int Count => uploaded.Count;
 
+    public bool Holds(int id) => uploaded.ContainsKey(id);
+
     private readonly Action<Texture> releaseHook;
 
     public GpuTextures()
@@ -60,6 +62,13 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         FreeReleasedElsewhere();
         if (++framesSinceSweep < SweepInterval) return;
+        Sweep();
+    }
+
+    /// <summary>Frees the textures of pictures that were collected.</summary>
+    public void Sweep()
+    {
+        FreeReleasedElsewhere();
         framesSinceSweep = 0;
         foreach (var (id, entry) in uploaded.ToArray())
         {

@@ -32,6 +32,19 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         this.fonts = fonts;
         this.viewport = viewport;
         scene3D = new Scene3DRenderer(textures);
+        releaseUnusedGpu = ReleaseUnusedGpu;
+        Platform.ReleaseUnusedGpu = releaseUnusedGpu;
+    }
+
+    private readonly Action releaseUnusedGpu;
+    private readonly int renderThread = Environment.CurrentManagedThreadId;
+
+    private void ReleaseUnusedGpu()
+    {
+        // GL calls belong to the window's thread; elsewhere the next sweep at a drawn frame does it.
+        if (Environment.CurrentManagedThreadId != renderThread) return;
+        scene3D.ReleaseUnused();
+        textures.Sweep();
     }
 
     public int FramesRendered { get; private set; }
@@ -160,6 +173,7 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        if (Platform.ReleaseUnusedGpu == releaseUnusedGpu) Platform.ReleaseUnusedGpu = null;
         scene3D.Dispose();
         textures.Dispose();
         gothic?.Dispose();

@@ -86,6 +86,13 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         Restore();
     }
 
+    /// <summary>Frees the GPU copies of meshes that were collected, and forgets their pictures' mipmap marks.</summary>
+    public void ReleaseUnused()
+    {
+        Meshes.Sweep();
+        mipmapped.RemoveWhere(id => !textures.Holds(id));
+    }
+
     private void Init()
     {
         if (pbr != null) return;
@@ -249,7 +256,8 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         if (mipmapped.Add(t.Id))
         {
             Gl.BindTexture(Gl.TEXTURE_2D, gpu.Id);
-            Gl.GenerateMipmap(Gl.TEXTURE_2D);
+            if (t.MipLevels is { } levels) UploadLevels(t, levels);
+            else Gl.GenerateMipmap(Gl.TEXTURE_2D);
             Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MIN_FILTER, Gl.LINEAR_MIPMAP_LINEAR);
             Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MAG_FILTER, Gl.LINEAR);
             Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_WRAP_S, Gl.REPEAT);
@@ -258,6 +266,21 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             Gl.BindTexture(Gl.TEXTURE_2D, 0);
         }
         return gpu.Id;
+    }
+
+    // Into the bound texture: the levels the model's reader made, so the driver need not make them here.
+    private static void UploadLevels(Texture t, byte[][] levels)
+    {
+        var (w, h) = (t.Width, t.Height);
+        for (var i = 0; i < levels.Length; i++)
+        {
+            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            fixed (byte* p = levels[i]) Gl.TexImage2D(Gl.TEXTURE_2D, i + 1, Gl.RGBA8, w, h, 0, Gl.RGBA, Gl.UNSIGNED_BYTE, p);
+        }
+        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_BASE_LEVEL, 0);
+        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MAX_LEVEL, levels.Length);
+        t.MipLevels = null;
+        MipChain.Return(levels);
     }
 
     private static void Restore()

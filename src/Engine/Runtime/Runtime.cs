@@ -240,12 +240,18 @@ public sealed partial class Runtime : IDisposable
 
     private void FlushDestroyed()
     {
-        foreach (var o in destroyQueue.ToArray())
+        // A disable or destroy hook may destroy more (the helpers its component made): those go in
+        // this flush too, where clearing the queue after one pass would lose them for good.
+        while (destroyQueue.Count > 0)
         {
-            if (o is GameObject g) GameObject.DestroyImmediate(g);
-            else if (o is Component c) GameObject.DestroyComponentNow(c);
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch)
+            {
+                if (o is GameObject g) GameObject.DestroyImmediate(g);
+                else if (o is Component c) GameObject.DestroyComponentNow(c);
+            }
         }
-        destroyQueue.Clear();
     }
 
     private static void Guard(Action a, object where)

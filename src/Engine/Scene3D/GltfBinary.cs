@@ -17,8 +17,8 @@ public static class GltfBinary
     public static GltfModel Read(byte[] glb, string name = "model")
     {
         var root = Parse(glb, name);
-        var pictures = new Dictionary<int, Texture>();
-        var materials = root.LogicalMaterials.Select(m => ReadMaterial(m, name, pictures)).ToArray();
+        var pictures = DecodePictures(root, name);
+        var materials = root.LogicalMaterials.Select(m => ReadMaterial(m, pictures)).ToArray();
         var meshes = root.LogicalMeshes.Select(m => ReadMesh(m, name)).ToArray();
         var nodes = root.LogicalNodes.Select(n => ReadNode(n, name)).ToArray();
         var roots = (root.DefaultScene?.VisualChildren ?? root.LogicalNodes.Where(n => n.VisualParent == null))
@@ -41,41 +41,59 @@ public static class GltfBinary
         }
     }
 
-    private static Material ReadMaterial(SharpGLTF.Schema2.Material m, string name, Dictionary<int, Texture> pictures)
+    /// <summary>
+    /// Decodes every picture a material uses, side by side: a sword's maps are a few large PNGs, and
+    /// one after another they are most of the time a model takes to read.
+    /// </summary>
+    private static Dictionary<int, Texture> DecodePictures(ModelRoot root, string name)
+    {
+        var images = root.LogicalMaterials
+            .SelectMany(m => new[] { "BaseColor", "MetallicRoughness", "Normal" }.Select(c => m.FindChannel(c)?.Texture?.PrimaryImage))
+            .OfType<SharpGLTF.Schema2.Image>().DistinctBy(i => i.LogicalIndex).ToArray();
+        var decoded = new Texture[images.Length];
+        var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+        try { Parallel.For(0, images.Length, workers, i => decoded[i] = DecodePicture(images[i], name)); }
+        catch (AggregateException e) when (e.InnerException is InvalidDataException bad) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(bad); }
+        return images.Select((image, i) => (image.LogicalIndex, decoded[i])).ToDictionary();
+    }
+
+    private static Texture DecodePicture(SharpGLTF.Schema2.Image image, string name)
+    {
+        var label = $"{name}/{image.Name ?? "image_" + image.LogicalIndex}";
+        Texture? decoded;
+        try { decoded = Texture.Decode(image.Content.Content.ToArray(), label); }
+        catch (InvalidDataException e) { throw Bad(name, e.Message.TrimEnd('.')); }
+        if (decoded == null) throw Bad(name, $"picture {image.LogicalIndex} is not a PNG or JPEG that decodes");
+        // A material picture is drawn with mip levels; made here, beside the other pictures' decoding, not on the UI thread.
+        decoded.MipLevels = MipChain.Build(decoded.Pixels, decoded.Width, decoded.Height);
+        return decoded;
+    }
+
+    private static Material ReadMaterial(SharpGLTF.Schema2.Material m, Dictionary<int, Texture> pictures)
     {
         var material = new Material { Name = m.Name ?? $"material_{m.LogicalIndex}", DoubleSided = m.DoubleSided };
         if (m.FindChannel("BaseColor") is { } baseColor)
         {
             var c = baseColor.Color;
             material.BaseColorFactor = new Color(c.X, c.Y, c.Z, c.W);
-            material.BaseColorTexture = Picture(baseColor.Texture, name, pictures);
+            material.BaseColorTexture = Picture(baseColor.Texture, pictures);
         }
         if (m.FindChannel("MetallicRoughness") is { } metalRough)
         {
             material.MetallicFactor = metalRough.GetFactor("MetallicFactor");
             material.RoughnessFactor = metalRough.GetFactor("RoughnessFactor");
-            material.MetallicRoughnessTexture = Picture(metalRough.Texture, name, pictures);
+            material.MetallicRoughnessTexture = Picture(metalRough.Texture, pictures);
         }
         if (m.FindChannel("Normal") is { } normal)
         {
             material.NormalScale = normal.GetFactor("NormalScale");
-            material.NormalTexture = Picture(normal.Texture, name, pictures);
+            material.NormalTexture = Picture(normal.Texture, pictures);
         }
         return material;
     }
 
-    private static Texture? Picture(SharpGLTF.Schema2.Texture? texture, string name, Dictionary<int, Texture> pictures)
-    {
-        if (texture?.PrimaryImage is not { } image) return null;
-        if (pictures.TryGetValue(image.LogicalIndex, out var done)) return done;
-        var label = $"{name}/{image.Name ?? "image_" + image.LogicalIndex}";
-        var bytes = image.Content.Content.ToArray();
-        Texture? decoded;
-        try { decoded = Texture.Decode(bytes, label); }
-        catch (InvalidDataException e) { throw Bad(name, e.Message.TrimEnd('.')); }
-        return pictures[image.LogicalIndex] = decoded
-            ?? throw Bad(name, $"picture {image.LogicalIndex} is not a PNG or JPEG that decodes");
-    }
+    private static Texture? Picture(SharpGLTF.Schema2.Texture? texture, Dictionary<int, Texture> pictures) =>
+        texture?.PrimaryImage is { } image ? pictures[image.LogicalIndex] : null;
 
     private static GltfMesh ReadMesh(SharpGLTF.Schema2.Mesh mesh, string name)
     {

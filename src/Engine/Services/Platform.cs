@@ -53,5 +53,12 @@ public static class Platform
         Resources.ReleaseUnused();
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        ReleaseUnusedGpu?.Invoke();
     }
+
+    /// <summary>
+    /// Set by the window: frees the GPU copies of meshes and pictures that were collected. A closed
+    /// viewing leaves a still page, whose frames are not drawn, so the draw-time sweep alone would keep them.
+    /// </summary>
+    internal static Action? ReleaseUnusedGpu;
 }

@@ -10,13 +10,14 @@ public class ViewingSceneTests
     {
         using var rig = new ViewerRig();
         var answer = rig.Start(ViewerRig.Sword);
-        // The four scene files are asked for at once, in this order; the model once its size is known.
+        // The four scene files are asked for at once, in this order, then the files the mode reads as it
+        // starts and the model itself (its download size is asked beside it), so all come together.
         Assert.Equal(
-            ["1001/Param/lightparameter", "1001/Param/KagemiVolumeProfile", "1001/Param/reflectionparameter", "1001/Param/backgroundparameter"],
+            ["1001/Param/lightparameter", "1001/Param/KagemiVolumeProfile", "1001/Param/reflectionparameter", "1001/Param/backgroundparameter",
+             "1001/Components/dataset", "1001/Free/freemodedataset", "1001/Model/model"],
             AssetLoader.GetHandleList());
         rig.StepUntil(() => answer.Given, "the viewing answering");
         Assert.Equal([true], answer.Results);
-        Assert.Contains("1001/Model/model", AssetLoader.GetHandleList());
         rig.SettleParameters();
         rig.Host.Step(2);
 

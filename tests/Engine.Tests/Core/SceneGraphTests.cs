@@ -40,6 +40,31 @@ public class SceneGraphTests
     }
 
     [Fact]
+    public void Objects_a_disable_hook_destroys_while_its_own_object_is_destroyed_go_in_the_same_frame()
+    {
+        using var t = new TestScene();
+        var owner = new GameObject("Owner");
+        var helper = new GameObject("Helper");
+        var second = new GameObject("Second");
+        owner.AddComponent<DestroysOnDisable>().Made = helper;
+        helper.AddComponent<DestroysOnDisable>().Made = second;
+        t.Host.Step();
+
+        GameObject.Destroy(owner);
+        t.Host.Step();
+        Assert.Equal((true, true, true), (owner.IsDestroyed, helper.IsDestroyed, second.IsDestroyed));
+        Assert.Null(GameObject.FindGlobal("Helper"));
+        Assert.Null(GameObject.FindGlobal("Second"));
+    }
+
+    private sealed class DestroysOnDisable : Component
+    {
+        public GameObject? Made;
+
+        protected override void OnDisabled() => GameObject.Destroy(Made);
+    }
+
+    [Fact]
     public void Paths_find_children_below_an_object_and_across_the_scene()
     {
         using var t = new TestScene();

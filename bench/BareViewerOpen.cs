@@ -1,0 +1,244 @@
+using System.Diagnostics;
+using System.Formats.Tar;
+using System.Numerics;
+using Kagemi.Engine;
+using KagemiApp;
+using Raylib_cs;
+
+namespace KagemiBench;
+
+/// <summary>
+/// The bare reference for opening a sword, doing the work that cannot be left out: read the
+/// sword's cached model and scene bundles through the decrypting stream and unpack their entries,
+/// let raylib decode the model and its pictures and upload them, make the pictures' mip levels,
+/// and draw the sword once with the viewer's own PBR shader (compiled before the clock starts, as
+/// the window compiles it once), the scene's lights, camera and placement, into a 4× multisampled
+/// half-float target, resolved and put through the viewer's post shader onto the
+/// window (<see cref="BarePasses"/>). No progress bar, scene graph, reflection probe or bloom: the
+/// viewer does those on top, so the comparison is strict.
+/// </summary>
+internal static unsafe class BareViewerOpen
+{
+    private const int MaxLights = 8;
+    private const int GlCw = 0x0900, GlCcw = 0x0901;
+
+    /// <summary>What the viewer drew for the sword: its camera, the sword's placement and the lights.</summary>
+    public sealed record Scene(Matrix4x4 ViewProj, Vector3 Eye, Matrix4x4 World, Vector3 Ambient, Vector3 Background, PostProcessSettings Post, LightDraw[] Lights, MeshDraw[] Surroundings);
+
+    /// <summary>
+    /// Takes the scene of the frame on screen now: the sword is its draw with the most vertices, the
+    /// rest (backgrounds, stand, the case's light panel) come from the app's own scene files and are drawn too.
+    /// </summary>
+    public static Scene Record()
+    {
+        var frame = new Scene3DFrame();
+        frame.Collect();
+        var view = frame.Views.Last(v => v.Draws.Count > 0);
+        var sword = view.Draws.MaxBy(d => d.Mesh.VertexCount);
+        return new Scene(view.View * view.Projection, view.Position, sword.World, frame.Ambient, view.Background,
+            view.Post, frame.Lights.Take(MaxLights).ToArray(), view.Draws.Where(d => d.Mesh != sword.Mesh).ToArray());
+    }
+
+    public static List<double> Run(string bundleFolder, int assetId, Scene scene, int width, int height, int times)
+    {
+        var model = Path.Combine(bundleFolder, $"model_{assetId}.bundle");
+        var param = Path.Combine(bundleFolder, $"param_{assetId}.bundle");
+        // raylib picks the loader by the file's extension and reads from a path: the unpacked model goes to memory-backed storage.
+        var shm = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+        var file = Path.Combine(shm, $"kagemi-bench-{Environment.ProcessId}.glb");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, "bare raylib sword");
+        var passes = new BarePasses(width, height, ShaderSource("fullscreen.vs"), ShaderSource("post.fs"));
+        var shader = Raylib.LoadShaderFromMemory(ShaderSource("pbr.vs"), ShaderSource("pbr.fs"));
+        shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(shader, "uBaseTex");
+        // raylib keeps the glTF metallic-roughness picture as the roughness map.
+        shader.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(shader, "uMRTex");
+        shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(shader, "uNormalTex");
+        var plain = Raylib.LoadMaterialDefault();
+        plain.Shader = shader;
+        var result = new List<double>();
+        try
+        {
+            for (var i = 0; i < times; i++)
+            {
+                var watch = Stopwatch.StartNew();
+                File.WriteAllBytes(file, Unpack(model, $"{assetId}/Model/model.glb"));
+                foreach (var name in new[] { "lightparameter", "reflectionparameter", "backgroundparameter", "KagemiVolumeProfile" })
+                    _ = Unpack(param, $"{assetId}/Param/{name}.json");
+                var loaded = Raylib.LoadModel(file);
+                for (var m = 0; m < loaded.MaterialCount; m++)
+                {
+                    loaded.Materials[m].Shader = shader;
+                    foreach (var map in new[] { MaterialMapIndex.Albedo, MaterialMapIndex.Roughness, MaterialMapIndex.Normal })
+                    {
+                        ref var texture = ref loaded.Materials[m].Maps[(int)map].Texture;
+                        if (texture.Id == 0 || texture.Id == Rlgl.GetTextureIdDefault()) continue;
+                        Raylib.GenTextureMipmaps(ref texture);
+                        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                        Raylib.SetTextureFilter(texture, TextureFilter.Anisotropic8X);
+                        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+                    }
+                }
+                var surroundings = scene.Surroundings.Select(d => Upload(d.Mesh)).ToArray();
+                Draw(loaded, surroundings, plain, shader, scene, passes);
+                watch.Stop();
+                result.Add(watch.Elapsed.TotalMilliseconds);
+                // The shader is kept for the next round; the model's own default one was replaced and is never freed apart.
+                for (var m = 0; m < loaded.MaterialCount; m++) loaded.Materials[m].Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
+                Raylib.UnloadModel(loaded);
+                foreach (var m in surroundings) Raylib.UnloadMesh(m);
+            }
+        }
+        finally
+        {
+            passes.Dispose();
+            plain.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
+            Raylib.UnloadMaterial(plain);
+            Raylib.UnloadShader(shader);
+            Raylib.CloseWindow();
+            File.Delete(file);
+        }
+        return result;
+    }
+
+    private static byte[] Unpack(string bundle, string entry)
+    {
+        using var stream = new FileStream(bundle, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        using var plain = new KagemiAESStreamProcessor(stream);
+        using var tar = new TarReader(plain);
+        while (tar.GetNextEntry() is { } e)
+        {
+            if (e.Name != entry || e.DataStream == null) continue;
+            using var copy = new MemoryStream((int)e.Length);
+            e.DataStream.CopyTo(copy);
+            return copy.ToArray();
+        }
+        throw new InvalidDataException($"The bundle {bundle} has no {entry}; build the content (bash scripts/setup.sh).");
+    }
+
+    private static Raylib_cs.Mesh Upload(Kagemi.Engine.Mesh m)
+    {
+        var mesh = new Raylib_cs.Mesh(m.VertexCount, m.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocTangents();
+        mesh.AllocIndices();
+        for (var i = 0; i < m.VertexCount; i++)
+        {
+            (mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]) = (m.Positions[i].X, m.Positions[i].Y, m.Positions[i].Z);
+            var n = m.Normals.Length > 0 ? m.Normals[i] : Vector3.UnitY;
+            (mesh.Normals[i * 3], mesh.Normals[i * 3 + 1], mesh.Normals[i * 3 + 2]) = (n.X, n.Y, n.Z);
+            var uv = m.Uvs.Length > 0 ? m.Uvs[i] : Vector2.Zero;
+            (mesh.TexCoords[i * 2], mesh.TexCoords[i * 2 + 1]) = (uv.X, uv.Y);
+            var t = m.Tangents.Length > 0 ? m.Tangents[i] : new Vector4(1, 0, 0, 1);
+            (mesh.Tangents[i * 4], mesh.Tangents[i * 4 + 1], mesh.Tangents[i * 4 + 2], mesh.Tangents[i * 4 + 3]) = (t.X, t.Y, t.Z, t.W);
+        }
+        for (var i = 0; i < m.Indices.Length; i++) mesh.Indices[i] = (ushort)m.Indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static void Draw(Model model, Raylib_cs.Mesh[] surroundings, Raylib_cs.Material plain, Shader shader, Scene scene, BarePasses passes)
+    {
+        Raylib.BeginDrawing();
+        passes.BeginScene(scene.Background);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Set(shader, "uViewProj", scene.ViewProj);
+        Set(shader, "uCameraPos", scene.Eye);
+        Set(shader, "uAmbient", scene.Ambient);
+        Set(shader, "uAmbientOcclusion", scene.Post.AmbientOcclusionIntensity);
+        SetLights(shader, scene.Lights);
+        Set(shader, "uHasProbe", 0);
+        // A cube sampler must not share a unit with the pictures' 2D samplers.
+        Set(shader, "uProbe", 5);
+        var viewDet = scene.ViewProj.GetDeterminant();
+        for (var i = 0; i < surroundings.Length; i++)
+        {
+            var (d, m) = (scene.Surroundings[i], scene.Surroundings[i].Material);
+            SetPlacement(shader, d.World);
+            Set(shader, "uBaseColorFactor", new Vector4(m.BaseColorFactor.R, m.BaseColorFactor.G, m.BaseColorFactor.B, m.BaseColorFactor.A));
+            Set(shader, "uMetallic", m.MetallicFactor);
+            Set(shader, "uRoughness", m.RoughnessFactor);
+            Set(shader, "uEmissive", m.EmissiveFactor);
+            Set(shader, "uHasBase", 0);
+            Set(shader, "uHasMR", 0);
+            Set(shader, "uHasNormal", 0);
+            Set(shader, "uHasTangents", 1);
+            passes.FrontFace(d.World.GetDeterminant() * viewDet < 0 ? GlCcw : GlCw);
+            Raylib.DrawMesh(surroundings[i], plain, Matrix4x4.Identity);
+        }
+        Set(shader, "uEmissive", Vector3.Zero);
+        // raylib reads the file as it stands; the viewer mirrors x into its left-handed frame, so the same mirror puts the sword where the viewer drew it.
+        var world = Matrix4x4.CreateScale(-1, 1, 1) * scene.World;
+        SetPlacement(shader, world);
+        // The mirror turns the winding round, as in the viewer's own choice of front face.
+        passes.FrontFace(world.GetDeterminant() * viewDet < 0 ? GlCcw : GlCw);
+        for (var i = 0; i < model.MeshCount; i++)
+        {
+            var material = model.Materials[model.MeshMaterial[i]];
+            var mesh = model.Meshes[i];
+            var c = material.Maps[(int)MaterialMapIndex.Albedo].Color;
+            Set(shader, "uBaseColorFactor", new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f));
+            Set(shader, "uMetallic", material.Maps[(int)MaterialMapIndex.Metalness].Value);
+            Set(shader, "uRoughness", material.Maps[(int)MaterialMapIndex.Roughness].Value);
+            Set(shader, "uHasBase", Has(material, MaterialMapIndex.Albedo));
+            Set(shader, "uHasMR", Has(material, MaterialMapIndex.Roughness));
+            Set(shader, "uHasNormal", Has(material, MaterialMapIndex.Normal));
+            Set(shader, "uHasTangents", mesh.Tangents != null ? 1 : 0);
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        }
+        passes.FrontFace(GlCcw);
+        var p = scene.Post;
+        passes.Present(p.Exposure, Math.Clamp(1f + p.Contrast / 100f, 0.01f, 2f), Math.Clamp(1f + p.Saturation / 100f, 0f, 2f),
+            Math.Clamp(p.VignetteIntensity, 0f, 1f), Math.Clamp(p.VignetteSmoothness, 0f, 1f));
+        Raylib.EndDrawing();
+    }
+
+    private static void SetPlacement(Shader shader, Matrix4x4 world)
+    {
+        Set(shader, "uModel", world);
+        Matrix4x4.Invert(world, out var inverse);
+        Set(shader, "uNormalMatrix", Matrix4x4.Transpose(inverse));
+        Set(shader, "uNormalScale", 1f);
+        Set(shader, "uOcclusionStrength", 1f);
+    }
+
+    private static int Has(Raylib_cs.Material m, MaterialMapIndex map) =>
+        m.Maps[(int)map].Texture.Id is var id && id != 0 && id != Rlgl.GetTextureIdDefault() ? 1 : 0;
+
+    private static void SetLights(Shader s, LightDraw[] lights)
+    {
+        Set(s, "uLightCount", lights.Length);
+        if (lights.Length == 0) return;
+        SetArray(s, "uLightType", lights.Select(l => (int)l.Type).ToArray(), ShaderUniformDataType.Int);
+        SetArray(s, "uLightPos", lights.Select(l => l.Position).ToArray(), ShaderUniformDataType.Vec3);
+        SetArray(s, "uLightDir", lights.Select(l => l.Direction).ToArray(), ShaderUniformDataType.Vec3);
+        SetArray(s, "uLightRight", lights.Select(l => l.Right).ToArray(), ShaderUniformDataType.Vec3);
+        SetArray(s, "uLightUp", lights.Select(l => l.Up).ToArray(), ShaderUniformDataType.Vec3);
+        SetArray(s, "uLightRadiance", lights.Select(l => l.Radiance).ToArray(), ShaderUniformDataType.Vec3);
+        SetArray(s, "uLightCone", lights.Select(l => new Vector3(l.Range, MathF.Cos(l.SpotAngle * MathF.PI / 360f), MathF.Cos(l.InnerSpotAngle * MathF.PI / 360f))).ToArray(), ShaderUniformDataType.Vec3);
+        SetArray(s, "uLightSize", lights.Select(l => l.AreaSize).ToArray(), ShaderUniformDataType.Vec2);
+    }
+
+    private static void Set(Shader s, string name, Matrix4x4 m) => Raylib.SetShaderValueMatrix(s, Raylib.GetShaderLocation(s, name), Matrix4x4.Transpose(m));
+    private static void Set(Shader s, string name, float v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Float);
+    private static void Set(Shader s, string name, int v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Int);
+    private static void Set(Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);
+    private static void Set(Shader s, string name, Vector4 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec4);
+
+    private static void SetArray<T>(Shader s, string name, T[] values, ShaderUniformDataType type) where T : unmanaged
+    {
+        fixed (T* p = values) Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, name), p, type, values.Length);
+    }
+
+    // The viewer's shader files, as the engine embeds them.
+    private static string ShaderSource(string file)
+    {
+        using var s = typeof(Runtime).Assembly.GetManifestResourceStream("Kagemi.Engine.Shaders." + file)
+            ?? throw new InvalidOperationException($"The engine has no shader {file}.");
+        return new StreamReader(s).ReadToEnd();
+    }
+}
