@@ -170,6 +170,9 @@ public class FreeModeTests
     {
         using var rig = new ViewerRig();
         var free = OpenFree(rig);
+        // The name plates fade in as their pictures come.
+        rig.StepUntil(() => free.NamePlate!.GameObject.ActiveSelf && free.CellarPlate!.GameObject.ActiveSelf, "the plates");
+        rig.Host.StepSeconds(FreeModeControl.PLATE_FADE + 0.1f);
         var graphics = rig.Bar.GetComponentsInChildren<Graphic>().ToList();
         Assert.NotEmpty(graphics);
         var alpha = graphics.ToDictionary(g => g, g => g.Color.A);
@@ -186,8 +189,9 @@ public class FreeModeTests
         fingers.Tap(Centre, taps: 2);
         Assert.False(free.HideUIState);
         fingers.Rest(0.6f);
-        Assert.All(graphics, g => Assert.Equal(1, g.Color.A, 3));
+        // Back as designed, translucent panels too.
+        Assert.All(graphics, g => Assert.Equal(alpha[g], g.Color.A, 3));
         InGame.Unload();
-        Assert.All(alpha.Keys, g => Assert.Equal(1, g.Color.A, 3));
+        Assert.All(alpha.Keys, g => Assert.Equal(alpha[g], g.Color.A, 3));
     }
 }
