@@ -15,7 +15,8 @@ internal static class XDoToolScript
     public const double MoveStep = 1.0 / 120;
 
     /// <summary>The commands for the events after the checkpoint <paramref name="after"/> (none: from the start) up to the checkpoint <paramref name="until"/>.</summary>
-    public static string Commands(InputScript script, string window, InputScript.Event? after, InputScript.Event until)
+    /// <param name="scale">Window pixels per pixel of the script's window (2 for a 1080 × 1920 window and a 540 × 960 script).</param>
+    public static string Commands(InputScript script, string window, InputScript.Event? after, InputScript.Event until, float scale = 1)
     {
         var first = after == null ? 0 : IndexOf(script, after) + 1;
         var events = script.Events.Skip(first).Take(IndexOf(script, until) - first + 1).ToList();
@@ -24,7 +25,7 @@ internal static class XDoToolScript
         var last = script.PointerAt(from);
         void Move(System.Numerics.Vector2 p)
         {
-            sb.Append(CultureInfo.InvariantCulture, $"mousemove --window {window} {MathF.Round(p.X)} {MathF.Round(p.Y)}\n");
+            sb.Append(CultureInfo.InvariantCulture, $"mousemove --window {window} {MathF.Round(p.X * scale)} {MathF.Round(p.Y * scale)}\n");
             last = p;
         }
         Move(last);
