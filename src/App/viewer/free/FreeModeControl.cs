@@ -75,6 +75,9 @@ public sealed partial class FreeModeControl : Component, InGameBehaviour, IFreeM
         sword_rotate = new GameObject("SwordRotate");
         MakeSwordLine();
         MakeGUI();
+        // Before the camera path can arrive: the controller measures its pixels on the canvas plane
+        // as this camera sees it, so it must already look the way free mode looks, whichever file comes first.
+        LookDown();
         cameraControl = AddComponent<CameraControl>();
         if (sword == null || camera == null || InGameLoader.Instance?.AssetId is not { } id)
         {
@@ -138,14 +141,19 @@ public sealed partial class FreeModeControl : Component, InGameBehaviour, IFreeM
         sword.Transform.Rotation = Quaternion.Identity;
         sword_rotate!.Transform.Position = Vector3.Zero;
         sword_rotate.Transform.Rotation = Quaternion.Identity;
-        // Looking straight down at the blade, the tip toward the top of the screen.
-        camera!.Transform.Rotation = QuaternionMath.FromEulerDegrees(new Vector3(90, 0, 0));
+        LookDown();
         frontback = true;
         SetOperationMode(OperationMode.TOUCH);
         ChangeBackGround(true, false);
         ChangeStandLight(true, false);
         LightIconOff();
         StopIndicator();
+    }
+
+    // Straight down at the blade, the tip toward the top of the screen.
+    private void LookDown()
+    {
+        if (camera != null) camera.Transform.Rotation = QuaternionMath.FromEulerDegrees(new Vector3(90, 0, 0));
     }
 
     private void ShowMissing()
