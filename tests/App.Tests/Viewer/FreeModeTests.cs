@@ -238,4 +238,29 @@ public class FreeModeTests
         rig.Host.Step(2);
         Assert.True(free.Gui == null || free.Gui.IsDestroyed);
     }
+
+    [Fact]
+    public void A_swipe_moves_the_camera_as_far_when_the_camera_path_comes_before_the_data_set_and_the_camera_was_left_turned()
+    {
+        float SwipeOnce(ViewerRig rig)
+        {
+            var free = OpenFree(rig);
+            foreach (var group in AppManager.Instance!.canvas_group) AppManager.CanvasGroupHide(group);
+            var t = free.Camera!.ReturnT();
+            new Fingers(rig.Host).Swipe(Centre, Centre + new Vector2(0, 200), 0.3f, settle: 0.1f);
+            rig.Host.Step(30);
+            var moved = free.Camera.ReturnT() - t;
+            InGame.Unload();
+            rig.Host.Step(5);
+            return moved;
+        }
+
+        using var rig = new ViewerRig();
+        var fresh = SwipeOnce(rig);
+        Assert.True(fresh > 0.01f, $"the swipe moved t by {fresh}");
+        // The cameras stay across viewings; a tour leaves this one turned. The path, already in
+        // memory, now answers before the data set, which must be read from its bundle again.
+        InGame.CurrentCamera!.Transform.Rotation = QuaternionMath.FromEulerDegrees(new Vector3(20, 30, 0));
+        Assert.Equal(fresh, SwipeOnce(rig), 3);
+    }
 }
