@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Makes the pictures of the app's tutorial from screenshots of the running app (the top and home
-# pages), with marks round the controls they explain and short captions, into
-# src/App/content/UI/Sprites (tutorial_1..3, and tutorial_anim_1..3 for the looping page).
+# Makes the pictures of the app's tutorial and of the viewer's from screenshots of the running app
+# (the top and home pages, a built sword in the viewing scene), with marks round the controls they
+# explain and short captions, into src/App/content/UI/Sprites (tutorial_1..3 and tutorial_anim_1..3
+# for the app; viewer_tutorial_1..4 and viewer_tutorial_anim_1..2 for the viewer).
 # The PNGs are committed; run this again after a page's layout changes. Needs the app built
 # (dotnet build), ImageMagick's convert and the IPA Gothic font; without a display it uses xvfb.
 set -euo pipefail
@@ -28,6 +29,13 @@ shoot() { # shoot <name> [page]: a screenshot of the app's window, on a fresh st
 }
 shoot top
 shoot home home
+view() { # view <name> [--close]: the first built sword in the viewing scene
+  local args=(--screenshot "$work/$1.png" --view 1001)
+  [ $# -gt 1 ] && args+=("$2")
+  XDG_DATA_HOME="$work/data-$1" xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$app" "${args[@]}" >/dev/null
+}
+view sword
+view sword_close --close
 
 black='#14110F' washi='#F3EDE1' gold='#C9A45C' vermilion='#D9624F'
 
@@ -53,4 +61,12 @@ page tutorial_3 home "お知らせと設定" $'名前をタップでニックネ
 page tutorial_anim_1 home "ホーム" $'「刀剣を選ぶ」で、\n展示中の刀剣の一覧へ。' "24,708 516,784"
 page tutorial_anim_2 home "ホーム" $'「鑑賞ノート」で、\n書きためたノートを読み返せます。' "24,800 264,864"
 page tutorial_anim_3 home "ホーム" $'「宝物庫」で、\n受け取った特典を見られます。' "276,800 516,864"
-echo "make-tutorial-art: wrote tutorial_1..3 and tutorial_anim_1..3 to $out"
+# The viewer's: the gestures of free mode over the sword, and the bar's buttons.
+page viewer_tutorial_1 sword "刀身に沿って見る" $'上下にスワイプすると、\nカメラが刀身に沿って動きます。' "200,240 340,720"
+page viewer_tutorial_2 sword "裏返す" $'左右にすばやくはじくか、端末をひねると\n刀が裏返ります（キーボードでは Q / E）。' "60,420 480,540"
+page viewer_tutorial_3 sword "光を動かす" $'二本指でなぞると（右ドラッグ）、\n光が刃文の上を動きます。' "60,420 480,540"
+page viewer_tutorial_4 sword "表示と案内" $'ダブルタップで表示を消し、もう一度で戻します。\n右上で案内の鑑賞に切り替えます。' "394,24 520,90"
+# The looping page: the light raking the blade, far and near.
+page viewer_tutorial_anim_1 sword "光を動かす" $'二本指でなぞると（右ドラッグ）、\n光が刃文の上を動きます。' "60,420 480,540"
+page viewer_tutorial_anim_2 sword_close "光を動かす" $'刃文に光が当たると、\n沸や匂がきらめきます。' "60,300 480,660"
+echo "make-tutorial-art: wrote tutorial_1..3, tutorial_anim_1..3, viewer_tutorial_1..4 and viewer_tutorial_anim_1..2 to $out"

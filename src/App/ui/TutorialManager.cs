@@ -174,17 +174,18 @@ public sealed class TutorialManager : Component
     // The swipe check: one finger only; a quick, long, mostly sideways movement turns the page.
     protected override void OnUpdate()
     {
-        if (Input.TouchCount != 1) return;
-        var touch = Input.GetTouch(0);
+        // Through the virtual input, as the viewer reads its touches.
+        if (VirtualInput.touchCount != 1) return;
+        var touch = VirtualInput.GetTouch(0);
         touchDuration += Time.DeltaTime;
-        switch (touch.Phase)
+        switch (touch.phase)
         {
             case TouchPhase.Began:
-                beginPosition = touch.Position;
+                beginPosition = touch.position;
                 touchDuration = 0;
                 break;
             case TouchPhase.Ended:
-                if (SwipeOf(beginPosition, touch.Position, touchDuration) is { } next) Turn(next);
+                if (SwipeOf(beginPosition, touch.position, touchDuration) is { } next) Turn(next);
                 break;
         }
     }

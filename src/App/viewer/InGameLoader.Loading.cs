@@ -229,6 +229,8 @@ public sealed partial class InGameLoader
         loaded = null;
         // Whatever ended the viewing, the download panel goes with it.
         Indicator.Progress(-1, 0);
+        // Its close event would speak to a mode that is gone.
+        if (OpenTutorial) tutorialManager!.Dismiss();
         if (inGame != null) inGame.Unload();
         inGame = null;
         Mode = InGame.Mode.Invalid;

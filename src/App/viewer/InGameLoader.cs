@@ -108,11 +108,12 @@ public sealed partial class InGameLoader : Component
         inGame?.OnLateFrame();
     }
 
+    // The viewer counts as busy while its tutorial is open, so the mode takes no gesture meanwhile.
     private void OnTopButtonTutorial()
     {
+        if (tutorialManager == null || tutorialManager.IsBusy) return;
         inGame?.OnTutorial(true);
-        // The tutorial pages come with the tutorial itself; until it can be opened here it closes at once.
-        inGame?.OnTutorial(false);
+        tutorialManager.Open(null, () => inGame?.OnTutorial(false));
     }
 
     private static void Bind(Button? button, SYS sound, Action action, bool enlarge = false)

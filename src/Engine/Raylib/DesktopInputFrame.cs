@@ -6,7 +6,7 @@ namespace Kagemi.Engine;
 /// What the mouse, keyboard and touchscreen reported in one frame, in window pixels (y down),
 /// before it is turned into the touch model. The window fills one per frame; tests write them.
 /// </summary>
-internal sealed record DesktopInputFrame
+public sealed record DesktopInputFrame
 {
     /// <summary>Seconds on a steady clock.</summary>
     public double Time { get; init; }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Kagemi.Engine;
 
-internal sealed partial class DesktopInputMapper
+public sealed partial class DesktopInputMapper
 {
     /// <summary>Distance between the two fingers of a parallel two-finger drag, canvas units.</summary>
     public const float ParallelSpread = 160f;
@@ -15,7 +15,7 @@ internal sealed partial class DesktopInputMapper
     public const float DoubleTapDistance = 40f;
     // A wheel pinch ends soon after the wheel stops: fingers held still for long would read as
     // a light swipe to the camera, which counts frames of unmoving fingers.
-    private const int WheelPinchIdleFrames = 3;
+    private const float WheelPinchIdleSeconds = 3 / 60f;
 
     private enum Gesture { None, OneFinger, Parallel, Pinch, WheelPinch }
 
@@ -28,7 +28,7 @@ internal sealed partial class DesktopInputMapper
     private double lastTapTime = double.NegativeInfinity;
     private Vector2 lastTapAt;
     private float wheelDistance, wheelTarget;
-    private int wheelIdle;
+    private float wheelIdle;
 
     private void MapPointer(DesktopInputFrame f, InputState state)
     {
@@ -96,15 +96,19 @@ internal sealed partial class DesktopInputMapper
         var remaining = wheelTarget - wheelDistance;
         if (MathF.Abs(remaining) > 0.5f)
         {
-            // Ease towards the target over a few frames, so the pinch reads as fingers moving.
-            var step = remaining * 0.4f;
-            if (MathF.Abs(step) < 6f) step = MathF.CopySign(MathF.Min(6f, MathF.Abs(remaining)), remaining);
+            // Ease towards the target over a few frames, so the pinch reads as fingers moving; timed
+            // in seconds, so a notch is the same movement of the fingers at any frame rate.
+            var frames = f.DeltaTime * 60f;
+            var step = remaining * (1 - MathF.Pow(0.6f, frames));
+            var least = 6f * frames;
+            if (MathF.Abs(step) < least) step = MathF.CopySign(MathF.Min(least, MathF.Abs(remaining)), remaining);
             wheelDistance += step;
         }
         else
         {
             wheelDistance = wheelTarget;
-            if (f.Wheel == 0 && ++wheelIdle >= WheelPinchIdleFrames)
+            wheelIdle += f.DeltaTime;
+            if (f.Wheel == 0 && wheelIdle >= WheelPinchIdleSeconds)
             {
                 EndWheelPinch(state);
                 return;

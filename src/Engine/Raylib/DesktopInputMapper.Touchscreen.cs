@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Kagemi.Engine;
 
-internal sealed partial class DesktopInputMapper
+public sealed partial class DesktopInputMapper
 {
     // The system's touch ids, with the small finger number each was given and where it was last.
     private readonly Dictionary<int, (int Finger, Vector2 Last)> touchIds = new();

@@ -8,7 +8,7 @@ namespace Kagemi.Engine;
 /// pinch), device tilt from the arrow keys (as gravity, acceleration and attitude), a twist about the long axis from Q and E, and keys
 /// and typed text as they are. A real touchscreen's fingers pass straight through.
 /// </summary>
-internal sealed partial class DesktopInputMapper
+public sealed partial class DesktopInputMapper
 {
     /// <summary>How fast held arrow keys tilt the device, radians per second.</summary>
     public const float TiltRate = MathF.PI / 2;

@@ -170,6 +170,9 @@ public class FreeModeTests
     {
         using var rig = new ViewerRig();
         var free = OpenFree(rig);
+        // The name plates fade in as their pictures come.
+        rig.StepUntil(() => free.NamePlate!.GameObject.ActiveSelf && free.CellarPlate!.GameObject.ActiveSelf, "the plates");
+        rig.Host.StepSeconds(FreeModeControl.PLATE_FADE + 0.1f);
         var graphics = rig.Bar.GetComponentsInChildren<Graphic>().ToList();
         Assert.NotEmpty(graphics);
         var alpha = graphics.ToDictionary(g => g, g => g.Color.A);
@@ -186,8 +189,78 @@ public class FreeModeTests
         fingers.Tap(Centre, taps: 2);
         Assert.False(free.HideUIState);
         fingers.Rest(0.6f);
-        Assert.All(graphics, g => Assert.Equal(1, g.Color.A, 3));
+        // Back as designed, translucent panels too.
+        Assert.All(graphics, g => Assert.Equal(alpha[g], g.Color.A, 3));
         InGame.Unload();
-        Assert.All(alpha.Keys, g => Assert.Equal(1, g.Color.A, 3));
+        Assert.All(alpha.Keys, g => Assert.Equal(alpha[g], g.Color.A, 3));
+    }
+
+    [Fact]
+    public void The_light_buttons_switch_the_light_the_spent_one_stays_spent_through_a_double_tap_and_the_icon_follows_the_fingers()
+    {
+        using var rig = new ViewerRig();
+        var free = OpenFree(rig);
+        foreach (var group in AppManager.Instance!.canvas_group) AppManager.CanvasGroupHide(group);
+        rig.StepUntil(() => free.NamePlate!.GameObject.ActiveSelf && free.CellarPlate!.GameObject.ActiveSelf, "the plates");
+        Assert.NotNull(free.NamePlate!.Sprite);
+        var (touch, rot, icon) = (free.TouchModeButton!, free.RotModeButton!, free.LightIcon!);
+        Assert.Equal((false, true), (touch.Interactable, rot.Interactable));
+        Assert.Equal(0, icon.Color.A, 3);
+
+        // Two fingers moving together bring the icon up under them.
+        var (a, b) = (Centre + new Vector2(-60, 0), Centre + new Vector2(60, 0));
+        new Fingers(rig.Host).TwoFingers(a, a + new Vector2(0, 200), b, b + new Vector2(0, 200), 0.5f, lift: false, settle: 0.3f);
+        Assert.True(icon.Color.A > 0.9f, $"the icon's alpha is {icon.Color.A}");
+        Assert.True(Vector2.Distance(icon.RectTransform!.AnchoredPosition, Centre + new Vector2(0, 200)) < 1f);
+
+        // The tilt light's button: the icon goes within 0.1 s, both stand lights go out.
+        rig.Host.Tap(rot.GameObject);
+        Assert.Equal(FreeModeControl.OperationMode.ROT, free.Operation);
+        rig.Host.StepSeconds(FreeModeControl.ICON_OUT + 0.02f);
+        Assert.Equal(0, icon.Color.A, 3);
+        Assert.False(InGame.TouchLightBaseFront!.ActiveSelf || InGame.TouchLightBaseBack!.ActiveSelf);
+        Assert.Equal((true, false), (touch.Interactable, rot.Interactable));
+        Assert.Equal(FreeModeControl.color_white, rot.GameObject.GetComponentInChildren<Text>()!.Color);
+
+        var fingers = new Fingers(rig.Host);
+        fingers.Rest(1.1f);
+        fingers.Tap(Centre, taps: 2);
+        fingers.Rest(0.5f);
+        Assert.False(touch.Interactable);
+        fingers.Rest(0.7f);
+        fingers.Tap(Centre, taps: 2);
+        fingers.Rest(0.6f);
+        // Shown again: the spent button stays spent.
+        Assert.Equal((true, false), (touch.Interactable, rot.Interactable));
+        Assert.Equal(0, icon.Color.A, 3);
+
+        InGame.Unload();
+        rig.Host.Step(2);
+        Assert.True(free.Gui == null || free.Gui.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_swipe_moves_the_camera_as_far_when_the_camera_path_comes_before_the_data_set_and_the_camera_was_left_turned()
+    {
+        float SwipeOnce(ViewerRig rig)
+        {
+            var free = OpenFree(rig);
+            foreach (var group in AppManager.Instance!.canvas_group) AppManager.CanvasGroupHide(group);
+            var t = free.Camera!.ReturnT();
+            new Fingers(rig.Host).Swipe(Centre, Centre + new Vector2(0, 200), 0.3f, settle: 0.1f);
+            rig.Host.Step(30);
+            var moved = free.Camera.ReturnT() - t;
+            InGame.Unload();
+            rig.Host.Step(5);
+            return moved;
+        }
+
+        using var rig = new ViewerRig();
+        var fresh = SwipeOnce(rig);
+        Assert.True(fresh > 0.01f, $"the swipe moved t by {fresh}");
+        // The cameras stay across viewings; a tour leaves this one turned. The path, already in
+        // memory, now answers before the data set, which must be read from its bundle again.
+        InGame.CurrentCamera!.Transform.Rotation = QuaternionMath.FromEulerDegrees(new Vector3(20, 30, 0));
+        Assert.Equal(fresh, SwipeOnce(rig), 3);
     }
 }

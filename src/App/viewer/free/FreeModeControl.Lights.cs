@@ -20,6 +20,7 @@ public sealed partial class FreeModeControl
         else ChangeStandLight(frontback, !frontback);
         if (InGame.TouchMoveLight is { } touch) touch.Transform.Position = touchMoveLight_initPos;
         if (InGame.MoveLight is { } tilt) tilt.Transform.Position = moveLight_initPos;
+        ShowOperationMode();
     }
 
     public void ChangeBackGround(bool front, bool back)
@@ -69,6 +70,8 @@ public sealed partial class FreeModeControl
         var m = (touch0.position + touch1.position) / 2;
         canvas.LocalPosition = Vector3.Zero;
         if (!WorldUnder(canvas, camera, m, out var w)) return;
+        if (start) LightIconOn(m);
+        else if (image_light?.RectTransform is { } icon) icon.AnchoredPosition = m;
         if (start && Vector3.Distance(light.Transform.Position, w) > LIGHT_JUMP)
         {
             // The light jumps to just above the fingers, at its start height.
@@ -92,8 +95,6 @@ public sealed partial class FreeModeControl
         return ok;
     }
 
-    /// <summary>The light icon is not part of this scene's UI; what the gesture ends is the fade of a shown one.</summary>
-    public void LightIconOff() { }
 
     public void ToggleHideUI()
     {
@@ -104,12 +105,17 @@ public sealed partial class FreeModeControl
     /// <summary>Fades the viewer's UI out while the sword is handled, and back in.</summary>
     private void HideUI(bool hide)
     {
-        fades.Clear();
+        fades.RemoveAll(f => f.Graphic != image_light);
         foreach (var g in list_hideUI)
         {
             if (g.IsDestroyed) continue;
-            fades.Add(hide ? new Fade(g, 1, 0, HIDE_SECONDS) : new Fade(g, g.Color.A, 1, SHOW_SECONDS));
-            if (!hide && g.GetComponent<Button>() is { } b) b.Interactable = true;
+            fades.Add(hide ? new Fade(g, 1, 0, HIDE_SECONDS) : new Fade(g, g.Color.A, ShownAlpha(g), SHOW_SECONDS));
+            if (hide || g.GetComponent<Button>() is not { } b) continue;
+            // The button of the light in use stays spent when the UI comes back.
+            var name = b.GameObject.Name;
+            b.Interactable = name.Contains("rot", StringComparison.Ordinal) ? operationMode == OperationMode.TOUCH
+                : name.Contains("touch", StringComparison.Ordinal) ? operationMode == OperationMode.ROT
+                : true;
         }
     }
 
@@ -119,7 +125,7 @@ public sealed partial class FreeModeControl
         for (var i = fades.Count - 1; i >= 0; i--)
         {
             if (!fades[i].Step(Time.DeltaTime)) continue;
-            if (bool_hideUI && fades[i].Graphic.GetComponent<Button>() is { } b) b.Interactable = false;
+            if (bool_hideUI && fades[i].Graphic != image_light && fades[i].Graphic.GetComponent<Button>() is { } b) b.Interactable = false;
             fades.RemoveAt(i);
         }
         Runtime.Current.RequestRedraw();

@@ -43,6 +43,7 @@ public sealed partial class FreeModeControl : Component, InGameBehaviour, IFreeM
     private bool indicatorOwed;
     private bool messageShown;
     private readonly List<Graphic> list_hideUI = new();
+    private readonly Dictionary<Graphic, float> shownAlpha = new();
     private readonly List<Fade> fades = new();
     private Flip? flip;
 
@@ -70,14 +71,20 @@ public sealed partial class FreeModeControl : Component, InGameBehaviour, IFreeM
         indicatorOwed = true;
         var gyro = VirtualInput.gyro;
         gyro.enabled = true;
+        VirtualInput.compass.enabled = true;
         sword_rotate = new GameObject("SwordRotate");
         MakeSwordLine();
+        MakeGUI();
+        // Before the camera path can arrive: the controller measures its pixels on the canvas plane
+        // as this camera sees it, so it must already look the way free mode looks, whichever file comes first.
+        LookDown();
         cameraControl = AddComponent<CameraControl>();
         if (sword == null || camera == null || InGameLoader.Instance?.AssetId is not { } id)
         {
             ShowMissing();
             return;
         }
+        LoadPlates(id);
         SetFreeModeData.Load(id, data =>
         {
             // A record that comes after this mode ended belongs to a finished viewing.
@@ -119,8 +126,12 @@ public sealed partial class FreeModeControl : Component, InGameBehaviour, IFreeM
         foreach (var t in sword_line.Transform.Descendants().Prepend(sword_line.Transform)) t.GameObject.Layer = sword.Layer;
         touchMoveLight_initPos = lc.TouchMoveLightPos;
         moveLight_initPos = lc.MoveLightPos;
+        canvas_gui?.SetActive(true);
+        // What the double tap fades: the bar and free mode's own UI, but not the light icon, which
+        // shows only under moving fingers, nor a plate whose picture has not come (it joins when it does).
         if (InGameLoader.Instance?.canvas_top is { } bar)
-            list_hideUI.AddRange(bar.GameObject.GetComponentsInChildren<Graphic>());
+            foreach (var g in bar.GameObject.GetComponentsInChildren<Graphic>())
+                if (g != image_light) HideWithUI(g);
         Init();
     }
 
@@ -130,14 +141,19 @@ public sealed partial class FreeModeControl : Component, InGameBehaviour, IFreeM
         sword.Transform.Rotation = Quaternion.Identity;
         sword_rotate!.Transform.Position = Vector3.Zero;
         sword_rotate.Transform.Rotation = Quaternion.Identity;
-        // Looking straight down at the blade, the tip toward the top of the screen.
-        camera!.Transform.Rotation = QuaternionMath.FromEulerDegrees(new Vector3(90, 0, 0));
+        LookDown();
         frontback = true;
         SetOperationMode(OperationMode.TOUCH);
         ChangeBackGround(true, false);
         ChangeStandLight(true, false);
         LightIconOff();
         StopIndicator();
+    }
+
+    // Straight down at the blade, the tip toward the top of the screen.
+    private void LookDown()
+    {
+        if (camera != null) camera.Transform.Rotation = QuaternionMath.FromEulerDegrees(new Vector3(90, 0, 0));
     }
 
     private void ShowMissing()
@@ -166,9 +182,20 @@ public sealed partial class FreeModeControl : Component, InGameBehaviour, IFreeM
         StopIndicator();
         StopRotate();
         VirtualInput.gyro.enabled = false;
-        foreach (var g in list_hideUI) if (!g.IsDestroyed) g.Color = g.Color.WithAlpha(1);
-        list_hideUI.Clear();
+        VirtualInput.compass.enabled = false;
         fades.Clear();
+        // The bar outlives this mode: what the double tap faded of it is shown and usable again.
+        foreach (var g in list_hideUI)
+        {
+            if (g.IsDestroyed || Below(g.Transform, canvas_gui)) continue;
+            UIImageUtility.Stop(g as Image);
+            g.Color = g.Color.WithAlpha(ShownAlpha(g));
+            if (g.GetComponent<Button>() is { } b) b.Interactable = true;
+        }
+        list_hideUI.Clear();
+        shownAlpha.Clear();
+        if (canvas_gui != null) GameObject.Destroy(canvas_gui);
+        canvas_gui = null;
         if (sword_line != null) GameObject.Destroy(sword_line);
         if (sword_rotate != null) GameObject.Destroy(sword_rotate);
         sword = null;
@@ -177,10 +204,25 @@ public sealed partial class FreeModeControl : Component, InGameBehaviour, IFreeM
         GameObject.Destroy(GameObject);
     }
 
+    /// <summary>Takes a graphic into what the double tap fades; it comes back to the alpha it has now, as designed.</summary>
+    private void HideWithUI(Graphic g)
+    {
+        if (shownAlpha.ContainsKey(g)) return;
+        shownAlpha[g] = g.Color.A;
+        list_hideUI.Add(g);
+    }
+
+    private float ShownAlpha(Graphic g) => shownAlpha.TryGetValue(g, out var a) ? a : 1;
+
+    private static bool Below(Transform? t, GameObject? root)
+    {
+        for (; t != null && root != null; t = t.Parent)
+            if (t == root.Transform) return true;
+        return false;
+    }
+
     public void OnFrame() { }
     public void OnLateFrame() { }
-    public void OnTutorial(bool open) { }
-    public void OnWindow(bool open) { }
 
     protected override void OnUpdate()
     {
