@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kagemi.Engine;
 using KagemiApp.FreeMode;
 using KagemiApp.Tests.Window;
@@ -7,7 +8,7 @@ namespace KagemiApp.Tests.Viewer;
 /// <summary>
 /// The viewing scene in the app's real window, driven by the mouse at window coordinates: a
 /// sword's detail page → 鑑賞する → the download bar with its size → the sword in its scene →
-/// back → the detail page again, with the viewing's files released. Each stop is saved as a
+/// its tutorial turned by button and by drag → back → the detail page again, with the viewing's files released. Each stop is saved as a
 /// picture in artifacts/screenshots/viewing.
 /// </summary>
 public class ViewingJourneyTests : IDisposable
@@ -51,6 +52,24 @@ public class ViewingJourneyTests : IDisposable
         var view = Assert.Single(Drawn().Views, v => v.Camera == InGame.CurrentCamera);
         Assert.Contains(view.Draws, d => modelMeshes.Contains(d.Renderer));
         journey.Save("3-sword");
+
+        // The viewer's own tutorial: a page on by the button, another by a drag, while the sword
+        // under it takes none of the drag.
+        var tutorial = InGameLoader.Instance!.tutorialManager!;
+        var camera = InGame.CurrentCamera!.Transform.Position;
+        journey.Click(top.button_tutorial!);
+        journey.Until(() => tutorial.IsBusy && tutorial.canvas_tutorial!.Alpha >= 1f && WindowJourney.Opened(tutorial.image_root!.GetComponent<UIDialogBehaviour>()), "the viewer's tutorial");
+        Assert.True(tutorial.PageCount > 2, "the viewer's tutorial has its pictures");
+        journey.Click(tutorial.button_next!);
+        journey.Until(() => tutorial.pageCount == 1, "the viewer tutorial's second page");
+        var page = tutorial.image_root!.RectTransform!.CanvasRect;
+        journey.Drag(page.Center + new Vector2(150, 0), page.Center - new Vector2(150, 0));
+        journey.Until(() => tutorial.pageCount == 2, "the viewer tutorial's third page by a drag");
+        journey.Step(30);
+        journey.Save("3b-tutorial");
+        journey.Click(tutorial.button_close!);
+        journey.Until(() => !tutorial.IsBusy && top.button_back!.IsInteractable(), "the sword again after the tutorial");
+        Assert.Equal(camera, InGame.CurrentCamera!.Transform.Position);
 
         journey.Click(top.button_back!);
         journey.Until(() => WindowJourney.Shows(app.canvas_info) && app.info.button_product!.Interactable && InGame.CurrentModel == null, "the detail page again");
