@@ -17,7 +17,10 @@ internal static unsafe class BareFrame
 
     public sealed record Result(List<double> FrameMs, double Seconds, int Frames, double CpuSeconds);
 
-    public static Result Run(FrameScene scene, int width, int height, int frames, int targetFps)
+    public static Result Run(FrameScene scene, int width, int height, int frames, int targetFps) => Run([scene], width, height, frames, targetFps);
+
+    /// <summary>Draws frame n as <paramref name="path"/>[n] (cycling): the cameras, the sword's turn and the moving lights as the app had them.</summary>
+    public static Result Run(IReadOnlyList<FrameScene> path, int width, int height, int frames, int targetFps)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(width, height, "bare raylib frame");
@@ -42,12 +45,13 @@ internal static unsafe class BareFrame
                 var (f, t) = FloatTarget(w, h);
                 bloom.Add((f, t, w, h));
             }
-            var meshes = scene.Draws.Select(d => (Draw: d, Vao: Upload(d.Mesh, out var count), Count: count)).ToList();
+            // Uploaded before the clock starts, each mesh once however many frames show it.
+            var meshes = new Dictionary<Kagemi.Engine.Mesh, (uint Vao, int Count)>(ReferenceEqualityComparer.Instance);
+            foreach (var d in path.SelectMany(s => s.Views).SelectMany(v => v.Draws))
+                if (!meshes.ContainsKey(d.Mesh)) meshes[d.Mesh] = (Upload(d.Mesh, out var count), count);
             var pictures = new Dictionary<Texture, uint>(ReferenceEqualityComparer.Instance);
             uint Picture(Texture? t) => t == null ? Rlgl.GetTextureIdDefault() : pictures.TryGetValue(t, out var id) ? id : pictures[t] = UploadPicture(t);
             var cube = BlackCube();
-            SetFrameUniforms(pbr, scene);
-            var viewDet = (scene.View * scene.Projection).GetDeterminant();
 
             var times = new List<double>();
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
@@ -55,47 +59,64 @@ internal static unsafe class BareFrame
             var watch = new Stopwatch();
             for (var n = 0; n < frames && !Raylib.WindowShouldClose(); n++)
             {
+                var scene = path[n % path.Count];
                 watch.Restart();
                 Raylib.BeginDrawing();
                 Gl.BindFramebuffer(Gl.FRAMEBUFFER, msFbo);
                 Gl.Viewport(0, 0, width, height);
                 Gl.Disable(Gl.BLEND);
-                Gl.ClearColor(scene.Background.X, scene.Background.Y, scene.Background.Z, 1);
+                Gl.ClearColor(0, 0, 0, 1);
                 Gl.DepthMask(1);
                 Gl.Clear(Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT);
-                Gl.Enable(Gl.DEPTH_TEST);
                 pbr.Use();
-                foreach (var (d, vao, count) in meshes)
+                SetLights(pbr, scene);
+                foreach (var v in scene.Views)
                 {
-                    var m = d.Material;
-                    pbr.Set("uModel", d.World);
-                    Matrix4x4.Invert(d.World, out var inv);
-                    pbr.Set("uNormalMatrix", Matrix4x4.Transpose(inv));
-                    pbr.Set("uBaseColorFactor", new Vector4(m.BaseColorFactor.R, m.BaseColorFactor.G, m.BaseColorFactor.B, m.BaseColorFactor.A));
-                    pbr.Set("uMetallic", m.MetallicFactor);
-                    pbr.Set("uRoughness", m.RoughnessFactor);
-                    pbr.Set("uSpecular", m.SpecularFactor);
-                    pbr.Set("uNormalScale", m.NormalScale);
-                    pbr.Set("uOcclusionStrength", m.OcclusionStrength);
-                    pbr.Set("uEmissive", m.EmissiveFactor);
-                    pbr.Set("uHasTangents", d.Mesh.Tangents.Length > 0);
-                    pbr.Set("uDoubleSided", m.DoubleSided);
-                    pbr.Set("uEmissionOnly", Scene3DRenderer.EmissionOnly(m));
-                    if (m.DoubleSided) Gl.Disable(Gl.CULL_FACE);
-                    else
+                    var bits = Gl.DEPTH_BUFFER_BIT;
+                    if (v.ClearsColour)
                     {
-                        Gl.Enable(Gl.CULL_FACE);
-                        Gl.FrontFace(d.World.GetDeterminant() * viewDet < 0 ? Gl.CCW : Gl.CW);
+                        Gl.ClearColor(v.Background.X, v.Background.Y, v.Background.Z, 1);
+                        bits |= Gl.COLOR_BUFFER_BIT;
                     }
-                    (string S, string F, Texture? T)[] maps = [("uBaseTex", "uHasBase", m.BaseColorTexture), ("uMRTex", "uHasMR", m.MetallicRoughnessTexture), ("uNormalTex", "uHasNormal", m.NormalTexture), ("uOcclusionTex", "uHasOcclusion", m.OcclusionTexture), ("uEmissiveTex", "uHasEmissive", m.EmissiveTexture)];
-                    for (var u = 0; u < maps.Length; u++)
+                    Gl.Clear(bits);
+                    Gl.Enable(Gl.DEPTH_TEST);
+                    var viewProj = v.View * v.Projection;
+                    pbr.Set("uViewProj", viewProj);
+                    pbr.Set("uCameraPos", v.Eye);
+                    var viewDet = viewProj.GetDeterminant();
+                    foreach (var d in v.Draws)
                     {
-                        pbr.Set(maps[u].F, maps[u].T != null);
-                        pbr.Texture(maps[u].S, u, Picture(maps[u].T));
+                        var (vao, count) = meshes[d.Mesh];
+                        var m = d.Material;
+                        pbr.Set("uModel", d.World);
+                        Matrix4x4.Invert(d.World, out var inv);
+                        pbr.Set("uNormalMatrix", Matrix4x4.Transpose(inv));
+                        pbr.Set("uBaseColorFactor", new Vector4(m.BaseColorFactor.R, m.BaseColorFactor.G, m.BaseColorFactor.B, m.BaseColorFactor.A));
+                        pbr.Set("uMetallic", m.MetallicFactor);
+                        pbr.Set("uRoughness", m.RoughnessFactor);
+                        pbr.Set("uSpecular", m.SpecularFactor);
+                        pbr.Set("uNormalScale", m.NormalScale);
+                        pbr.Set("uOcclusionStrength", m.OcclusionStrength);
+                        pbr.Set("uEmissive", m.EmissiveFactor);
+                        pbr.Set("uHasTangents", d.Mesh.Tangents.Length > 0);
+                        pbr.Set("uDoubleSided", m.DoubleSided);
+                        pbr.Set("uEmissionOnly", Scene3DRenderer.EmissionOnly(m));
+                        if (m.DoubleSided) Gl.Disable(Gl.CULL_FACE);
+                        else
+                        {
+                            Gl.Enable(Gl.CULL_FACE);
+                            Gl.FrontFace(d.World.GetDeterminant() * viewDet < 0 ? Gl.CCW : Gl.CW);
+                        }
+                        (string S, string F, Texture? T)[] maps = [("uBaseTex", "uHasBase", m.BaseColorTexture), ("uMRTex", "uHasMR", m.MetallicRoughnessTexture), ("uNormalTex", "uHasNormal", m.NormalTexture), ("uOcclusionTex", "uHasOcclusion", m.OcclusionTexture), ("uEmissiveTex", "uHasEmissive", m.EmissiveTexture)];
+                        for (var u = 0; u < maps.Length; u++)
+                        {
+                            pbr.Set(maps[u].F, maps[u].T != null);
+                            pbr.Texture(maps[u].S, u, Picture(maps[u].T));
+                        }
+                        pbr.Texture("uProbe", 5, cube, Gl.TEXTURE_CUBE_MAP);
+                        Rlgl.EnableVertexArray(vao);
+                        Gl.DrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, null);
                     }
-                    pbr.Texture("uProbe", 5, cube, Gl.TEXTURE_CUBE_MAP);
-                    Rlgl.EnableVertexArray(vao);
-                    Gl.DrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, null);
                 }
                 Rlgl.DisableVertexArray();
                 Gl.FrontFace(Gl.CCW);
@@ -162,11 +183,8 @@ internal static unsafe class BareFrame
         }
     }
 
-    private static void SetFrameUniforms(ShaderProgram s, FrameScene scene)
+    private static void SetLights(ShaderProgram s, FrameScene scene)
     {
-        s.Use();
-        s.Set("uViewProj", scene.View * scene.Projection);
-        s.Set("uCameraPos", scene.Eye);
         s.Set("uAmbient", scene.Ambient);
         s.Set("uAmbientOcclusion", scene.Post.AmbientOcclusionIntensity);
         s.Set("uHasProbe", true);
