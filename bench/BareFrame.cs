@@ -26,7 +26,7 @@ internal static unsafe class BareFrame
         Raylib.InitWindow(width, height, "bare raylib frame");
         if (targetFps > 0) Raylib.SetTargetFPS(targetFps);
         Gl.Load();
-        var pbr = new ShaderProgram("pbr.vs", "pbr.fs");
+        var programs = new PbrPrograms();
         var resolve = new ShaderProgram("fullscreen.vs", "resolve.fs");
         var prefilter = new ShaderProgram("fullscreen.vs", "bloom_prefilter.fs");
         var down = new ShaderProgram("fullscreen.vs", "bloom_down.fs");
@@ -68,8 +68,8 @@ internal static unsafe class BareFrame
                 Gl.ClearColor(0, 0, 0, 1);
                 Gl.DepthMask(1);
                 Gl.Clear(Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT);
-                pbr.Use();
-                SetLights(pbr, scene);
+                var lights = scene.Lights.Take(Scene3DRenderer.MaxLights).ToList();
+                var lit = programs.For(lights.Select(l => (int)l.Type).ToArray());
                 foreach (var v in scene.Views)
                 {
                     var bits = Gl.DEPTH_BUFFER_BIT;
@@ -81,13 +81,20 @@ internal static unsafe class BareFrame
                     Gl.Clear(bits);
                     Gl.Enable(Gl.DEPTH_TEST);
                     var viewProj = v.View * v.Projection;
-                    pbr.Set("uViewProj", viewProj);
-                    pbr.Set("uCameraPos", v.Eye);
+                    foreach (var p in new[] { lit, programs.EmissionOnly })
+                    {
+                        p.Use();
+                        p.Set("uViewProj", viewProj);
+                        p.Set("uCameraPos", v.Eye);
+                        SetLights(p, scene.Ambient, scene.Post, lights);
+                    }
                     var viewDet = viewProj.GetDeterminant();
                     foreach (var d in v.Draws)
                     {
                         var (vao, count) = meshes[d.Mesh];
                         var m = d.Material;
+                        var pbr = Scene3DRenderer.EmissionOnly(m) ? programs.EmissionOnly : lit;
+                        pbr.Use();
                         pbr.Set("uModel", d.World);
                         Matrix4x4.Invert(d.World, out var inv);
                         pbr.Set("uNormalMatrix", Matrix4x4.Transpose(inv));
@@ -100,7 +107,6 @@ internal static unsafe class BareFrame
                         pbr.Set("uEmissive", m.EmissiveFactor);
                         pbr.Set("uHasTangents", d.Mesh.Tangents.Length > 0);
                         pbr.Set("uDoubleSided", m.DoubleSided);
-                        pbr.Set("uEmissionOnly", Scene3DRenderer.EmissionOnly(m));
                         if (m.DoubleSided) Gl.Disable(Gl.CULL_FACE);
                         else
                         {
@@ -177,23 +183,21 @@ internal static unsafe class BareFrame
         }
         finally
         {
-            foreach (var s in new[] { pbr, resolve, prefilter, down, up, post }) s.Dispose();
+            programs.Dispose();
+            foreach (var s in new[] { resolve, prefilter, down, up, post }) s.Dispose();
             quad.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    private static void SetLights(ShaderProgram s, FrameScene scene)
+    private static void SetLights(ShaderProgram s, Vector3 ambient, PostProcessSettings post, List<LightDraw> lights)
     {
-        s.Set("uAmbient", scene.Ambient);
-        s.Set("uAmbientOcclusion", scene.Post.AmbientOcclusionIntensity);
+        s.Set("uAmbient", ambient);
+        s.Set("uAmbientOcclusion", post.AmbientOcclusionIntensity);
         s.Set("uHasProbe", true);
         s.Set("uProbeIntensity", 1f);
         s.Set("uProbeMaxLod", 5f);
-        var lights = scene.Lights.Take(Scene3DRenderer.MaxLights).ToList();
-        s.Set("uLightCount", lights.Count);
         if (lights.Count == 0) return;
-        s.Set("uLightType", lights.Select(l => (int)l.Type).ToArray());
         s.Set("uLightPos", lights.Select(l => l.Position).ToArray());
         s.Set("uLightDir", lights.Select(l => l.Direction).ToArray());
         s.Set("uLightRight", lights.Select(l => l.Right).ToArray());

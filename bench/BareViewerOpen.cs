@@ -50,7 +50,11 @@ internal static unsafe class BareViewerOpen
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "bare raylib sword");
         var passes = new BarePasses(width, height, ShaderSource("fullscreen.vs"), ShaderSource("post.fs"));
-        var shader = Raylib.LoadShaderFromMemory(ShaderSource("pbr.vs"), ShaderSource("pbr.fs"));
+        // The viewer's program for this scene's lights, as the window compiles it.
+        var fragment = ShaderSource("pbr.fs");
+        var afterVersion = fragment.IndexOf('\n') + 1;
+        fragment = fragment[..afterVersion] + PbrPrograms.Defines(scene.Lights.Select(l => (int)l.Type).ToArray()) + fragment[afterVersion..];
+        var shader = Raylib.LoadShaderFromMemory(ShaderSource("pbr.vs"), fragment);
         shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(shader, "uBaseTex");
         // raylib keeps the glTF metallic-roughness picture as the roughness map.
         shader.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(shader, "uMRTex");
@@ -211,9 +215,7 @@ internal static unsafe class BareViewerOpen
 
     private static void SetLights(Shader s, LightDraw[] lights)
     {
-        Set(s, "uLightCount", lights.Length);
         if (lights.Length == 0) return;
-        SetArray(s, "uLightType", lights.Select(l => (int)l.Type).ToArray(), ShaderUniformDataType.Int);
         SetArray(s, "uLightPos", lights.Select(l => l.Position).ToArray(), ShaderUniformDataType.Vec3);
         SetArray(s, "uLightDir", lights.Select(l => l.Direction).ToArray(), ShaderUniformDataType.Vec3);
         SetArray(s, "uLightRight", lights.Select(l => l.Right).ToArray(), ShaderUniformDataType.Vec3);

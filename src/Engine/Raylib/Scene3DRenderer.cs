@@ -14,7 +14,8 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
     private readonly GpuTextures textures;
     private readonly HashSet<int> mipmapped = new();
     private readonly List<(CameraView View, (int X, int Y, int W, int H) Rect)> placed = new();
-    private ShaderProgram? pbr, resolve, skybox;
+    private PbrPrograms? pbr;
+    private ShaderProgram? resolve, skybox;
     private ScreenQuad? quad;
     private PostChain? postChain;
     private ReflectionProbes? probes;
@@ -97,7 +98,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
     {
         if (pbr != null) return;
         Gl.Load();
-        pbr = new ShaderProgram("pbr.vs", "pbr.fs");
+        pbr = new PbrPrograms();
         resolve = new ShaderProgram("fullscreen.vs", "resolve.fs");
         skybox = new ShaderProgram("fullscreen.vs", "skybox.fs");
         quad = new ScreenQuad();
@@ -145,18 +146,25 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         Gl.Enable(Gl.DEPTH_TEST);
         Gl.DepthFunc(Gl.LESS);
         Gl.DepthMask(1);
-        var s = pbr!;
-        s.Use();
-        s.Set("uViewProj", viewProj);
-        s.Set("uCameraPos", eye);
-        s.Set("uAmbient", Frame.Ambient);
-        s.Set("uAmbientOcclusion", ambientOcclusion);
-        SetLights(s);
+        var lightCount = CollectLights();
+        var lit = pbr!.For(lightType.AsSpan(0, lightCount));
+        var glow = pbr.EmissionOnly;
+        bool litReady = false, glowReady = false;
+        ShaderProgram? s = null;
         var viewDet = viewProj.GetDeterminant();
         foreach (var d in draws)
         {
             var m = d.Material;
             var gpu = Meshes.Get(d.Mesh);
+            var next = EmissionOnly(m) ? glow : lit;
+            if (next != s)
+            {
+                s = next;
+                s.Use();
+                ref var ready = ref s == glow ? ref glowReady : ref litReady;
+                if (!ready) SetFrameUniforms(s, viewProj, eye, ambientOcclusion, lightCount);
+                ready = true;
+            }
             s.Set("uModel", d.World);
             Matrix4x4.Invert(d.World, out var inv);
             s.Set("uNormalMatrix", Matrix4x4.Transpose(inv));
@@ -169,7 +177,6 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             s.Set("uEmissive", m.EmissiveFactor);
             s.Set("uHasTangents", gpu.HasTangents);
             s.Set("uDoubleSided", m.DoubleSided);
-            s.Set("uEmissionOnly", EmissionOnly(m));
             Bind(s, "uBaseTex", "uHasBase", 0, m.BaseColorTexture);
             Bind(s, "uMRTex", "uHasMR", 1, m.MetallicRoughnessTexture);
             Bind(s, "uNormalTex", "uHasNormal", 2, m.NormalTexture);
@@ -202,7 +209,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
 
     /// <summary>
     /// A surface that only glows (black, no picture, no sheen, like the case's velvet backdrop) gives back
-    /// none of the light it gets: the shader skips the lights and the probe for it. The backdrop fills
+    /// none of the light it gets: its program leaves out the lights and the probe. The backdrop fills
     /// the screen, so on a software rasteriser this is much of the lighting pass.
     /// </summary>
     internal static bool EmissionOnly(Material m) =>
@@ -213,7 +220,8 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
     private readonly Vector3[] lightUp = new Vector3[MaxLights], lightRadiance = new Vector3[MaxLights], lightCone = new Vector3[MaxLights];
     private readonly Vector2[] lightSize = new Vector2[MaxLights];
 
-    private void SetLights(ShaderProgram s)
+    /// <summary>The frame's lights into the arrays the shader takes, returning how many; their types pick the program.</summary>
+    private int CollectLights()
     {
         // The brightest lights win when a scene has more than the shader takes.
         var lights = Frame.Lights.Count <= MaxLights ? Frame.Lights : Frame.Lights.OrderByDescending(l => l.Radiance.Length()).Take(MaxLights).ToList();
@@ -230,9 +238,16 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             lightSize[n] = l.AreaSize;
             n++;
         }
-        s.Set("uLightCount", n);
+        return n;
+    }
+
+    private void SetFrameUniforms(ShaderProgram s, Matrix4x4 viewProj, Vector3 eye, float ambientOcclusion, int n)
+    {
+        s.Set("uViewProj", viewProj);
+        s.Set("uCameraPos", eye);
+        s.Set("uAmbient", Frame.Ambient);
+        s.Set("uAmbientOcclusion", ambientOcclusion);
         if (n == 0) return;
-        s.Set("uLightType", lightType.AsSpan(0, n));
         s.Set("uLightPos", lightPos.AsSpan(0, n));
         s.Set("uLightDir", lightDir.AsSpan(0, n));
         s.Set("uLightRight", lightRight.AsSpan(0, n));
