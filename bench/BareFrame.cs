@@ -69,7 +69,7 @@ internal static unsafe class BareFrame
                 Gl.DepthMask(1);
                 Gl.Clear(Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT);
                 var lights = scene.Lights.Take(Scene3DRenderer.MaxLights).ToList();
-                var lit = programs.For(lights.Select(l => (int)l.Type).ToArray());
+                var types = lights.Select(l => (int)l.Type).ToArray();
                 foreach (var v in scene.Views)
                 {
                     var bits = Gl.DEPTH_BUFFER_BIT;
@@ -81,20 +81,20 @@ internal static unsafe class BareFrame
                     Gl.Clear(bits);
                     Gl.Enable(Gl.DEPTH_TEST);
                     var viewProj = v.View * v.Projection;
-                    foreach (var p in new[] { lit, programs.EmissionOnly })
-                    {
-                        p.Use();
-                        p.Set("uViewProj", viewProj);
-                        p.Set("uCameraPos", v.Eye);
-                        SetLights(p, scene.Ambient, scene.Post, lights);
-                    }
+                    var readied = new HashSet<ShaderProgram>();
                     var viewDet = viewProj.GetDeterminant();
                     foreach (var d in v.Draws)
                     {
                         var (vao, count) = meshes[d.Mesh];
                         var m = d.Material;
-                        var pbr = Scene3DRenderer.EmissionOnly(m) ? programs.EmissionOnly : lit;
+                        var pbr = Scene3DRenderer.EmissionOnly(m) ? programs.EmissionOnly : programs.For(types, Scene3DRenderer.FeaturesOf(m, d.Mesh.Tangents.Length > 0, true));
                         pbr.Use();
+                        if (readied.Add(pbr))
+                        {
+                            pbr.Set("uViewProj", viewProj);
+                            pbr.Set("uCameraPos", v.Eye);
+                            SetLights(pbr, scene.Ambient, scene.Post, lights);
+                        }
                         pbr.Set("uModel", d.World);
                         Matrix4x4.Invert(d.World, out var inv);
                         pbr.Set("uNormalMatrix", Matrix4x4.Transpose(inv));

@@ -50,10 +50,11 @@ internal static unsafe class BareViewerOpen
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "bare raylib sword");
         var passes = new BarePasses(width, height, ShaderSource("fullscreen.vs"), ShaderSource("post.fs"));
-        // The viewer's program for this scene's lights, as the window compiles it.
+        // The viewer's program for this scene's lights, as the window compiles it; one for every draw
+        // (raylib gives them all the one shader), so the maps present are left to the uniforms.
         var fragment = ShaderSource("pbr.fs");
         var afterVersion = fragment.IndexOf('\n') + 1;
-        fragment = fragment[..afterVersion] + PbrPrograms.Defines(scene.Lights.Select(l => (int)l.Type).ToArray()) + fragment[afterVersion..];
+        fragment = fragment[..afterVersion] + PbrPrograms.Defines(scene.Lights.Select(l => (int)l.Type).ToArray(), null) + fragment[afterVersion..];
         var shader = Raylib.LoadShaderFromMemory(ShaderSource("pbr.vs"), fragment);
         shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(shader, "uBaseTex");
         // raylib keeps the glTF metallic-roughness picture as the roughness map.

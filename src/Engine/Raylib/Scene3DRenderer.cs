@@ -147,23 +147,25 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         Gl.DepthFunc(Gl.LESS);
         Gl.DepthMask(1);
         var lightCount = CollectLights();
-        var lit = pbr!.For(lightType.AsSpan(0, lightCount));
-        var glow = pbr.EmissionOnly;
-        bool litReady = false, glowReady = false;
+        var lights = lightType.AsSpan(0, lightCount);
+        readied.Clear();
         ShaderProgram? s = null;
         var viewDet = viewProj.GetDeterminant();
         foreach (var d in draws)
         {
             var m = d.Material;
             var gpu = Meshes.Get(d.Mesh);
-            var next = EmissionOnly(m) ? glow : lit;
+            var probe = skipProbes ? null : probes!.For(d.World.Translation, probeList);
+            var next = EmissionOnly(m) ? pbr!.EmissionOnly : pbr!.For(lights, FeaturesOf(m, gpu.HasTangents, probe != null));
             if (next != s)
             {
                 s = next;
                 s.Use();
-                ref var ready = ref s == glow ? ref glowReady : ref litReady;
-                if (!ready) SetFrameUniforms(s, viewProj, eye, ambientOcclusion, lightCount);
-                ready = true;
+                if (!readied.Contains(s))
+                {
+                    SetFrameUniforms(s, viewProj, eye, ambientOcclusion, lightCount);
+                    readied.Add(s);
+                }
             }
             s.Set("uModel", d.World);
             Matrix4x4.Invert(d.World, out var inv);
@@ -182,7 +184,6 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             Bind(s, "uNormalTex", "uHasNormal", 2, m.NormalTexture);
             Bind(s, "uOcclusionTex", "uHasOcclusion", 3, m.OcclusionTexture);
             Bind(s, "uEmissiveTex", "uHasEmissive", 4, m.EmissiveTexture);
-            var probe = skipProbes ? null : probes!.For(d.World.Translation, probeList);
             s.Set("uHasProbe", probe != null);
             if (probe is { } p)
             {
@@ -214,6 +215,25 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
     /// </summary>
     internal static bool EmissionOnly(Material m) =>
         m.SpecularFactor <= 0 && m.BaseColorTexture == null && m.BaseColorFactor.R <= 0 && m.BaseColorFactor.G <= 0 && m.BaseColorFactor.B <= 0;
+
+    /// <summary>What a lit material's program is compiled with: its maps and sides, and whether a probe lights it.</summary>
+    internal static PbrPrograms.Features FeaturesOf(Material m, bool hasTangents, bool hasProbe)
+    {
+        static bool Has(Texture? t) => t is { IsDisposed: false };
+        var f = PbrPrograms.Features.None;
+        if (Has(m.BaseColorTexture)) f |= PbrPrograms.Features.Base;
+        if (Has(m.MetallicRoughnessTexture)) f |= PbrPrograms.Features.MetallicRoughness;
+        if (Has(m.NormalTexture)) f |= PbrPrograms.Features.Normal;
+        if (hasTangents) f |= PbrPrograms.Features.Tangents;
+        if (Has(m.OcclusionTexture)) f |= PbrPrograms.Features.Occlusion;
+        if (Has(m.EmissiveTexture)) f |= PbrPrograms.Features.Emissive;
+        if (m.DoubleSided) f |= PbrPrograms.Features.DoubleSided;
+        if (hasProbe) f |= PbrPrograms.Features.Probe;
+        return f;
+    }
+
+    // The programs whose camera and light uniforms are set for the pass being drawn.
+    private readonly List<ShaderProgram> readied = new();
 
     private readonly int[] lightType = new int[MaxLights];
     private readonly Vector3[] lightPos = new Vector3[MaxLights], lightDir = new Vector3[MaxLights], lightRight = new Vector3[MaxLights];

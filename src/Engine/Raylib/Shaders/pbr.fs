@@ -8,6 +8,17 @@
 #ifndef LIGHT_COUNT
 #define LIGHT_COUNT 0
 #endif
+// A variant fixes which maps and features the material has (true or false); without them the uniforms decide.
+#ifndef HAS_BASE
+#define HAS_BASE (uHasBase != 0)
+#define HAS_MR (uHasMR != 0)
+#define HAS_NORMAL (uHasNormal != 0)
+#define HAS_TANGENTS (uHasTangents != 0)
+#define HAS_OCCLUSION (uHasOcclusion != 0)
+#define HAS_EMISSIVE (uHasEmissive != 0)
+#define DOUBLE_SIDED (uDoubleSided != 0)
+#define HAS_PROBE (uHasProbe != 0)
+#endif
 #define PI 3.14159265
 
 in vec3 vWorld;
@@ -184,7 +195,7 @@ vec3 light(int i, int type, vec3 N, vec3 V, vec3 R, vec3 diffuseColor, vec3 f0, 
 vec3 emission()
 {
     vec3 emissive = uEmissive;
-    if (uHasEmissive != 0) emissive *= srgbToLinear(texture(uEmissiveTex, vUv).rgb);
+    if (HAS_EMISSIVE) emissive *= srgbToLinear(texture(uEmissiveTex, vUv).rgb);
     return emissive;
 }
 
@@ -196,12 +207,12 @@ void main()
     return;
 #endif
     vec4 base = uBaseColorFactor;
-    if (uHasBase != 0) {
+    if (HAS_BASE) {
         vec4 t = texture(uBaseTex, vUv);
         base *= vec4(srgbToLinear(t.rgb), t.a);
     }
     float metallic = uMetallic, roughness = uRoughness;
-    if (uHasMR != 0) {
+    if (HAS_MR) {
         vec4 mr = texture(uMRTex, vUv);
         roughness *= mr.g;
         metallic *= mr.b;
@@ -211,10 +222,10 @@ void main()
     float a = roughness * roughness;
 
     vec3 N = normalize(vNormal);
-    if (uDoubleSided != 0 && !gl_FrontFacing) N = -N;
-    if (uHasNormal != 0) {
+    if (DOUBLE_SIDED && !gl_FrontFacing) N = -N;
+    if (HAS_NORMAL) {
         vec3 T, B;
-        if (uHasTangents != 0) {
+        if (HAS_TANGENTS) {
             T = normalize(vTangent.xyz - N * dot(N, vTangent.xyz));
             B = cross(N, T) * (vTangent.w < 0.0 ? -1.0 : 1.0);
         } else {
@@ -266,13 +277,13 @@ void main()
 #endif
 
     float ao = 1.0;
-    if (uHasOcclusion != 0) ao = mix(1.0, texture(uOcclusionTex, vUv).r, uOcclusionStrength);
+    if (HAS_OCCLUSION) ao = mix(1.0, texture(uOcclusionTex, vUv).r, uOcclusionStrength);
     // The profile's ambient occlusion darkens what the surroundings light, where the surface faces away from the view.
     ao *= mix(1.0, 0.35 + 0.65 * NoV, clamp(uAmbientOcclusion / 4.0, 0.0, 1.0));
 
     vec3 specEnv = uAmbient;
     vec3 diffEnv = uAmbient;
-    if (uHasProbe != 0) {
+    if (HAS_PROBE) {
         specEnv = textureLod(uProbe, R, roughness * uProbeMaxLod).rgb * uProbeIntensity;
         diffEnv = textureLod(uProbe, N, uProbeMaxLod).rgb * uProbeIntensity;
     }
