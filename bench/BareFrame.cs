@@ -52,6 +52,13 @@ internal static unsafe class BareFrame
             var pictures = new Dictionary<Texture, uint>(ReferenceEqualityComparer.Instance);
             uint Picture(Texture? t) => t == null ? Rlgl.GetTextureIdDefault() : pictures.TryGetValue(t, out var id) ? id : pictures[t] = UploadPicture(t);
             var cube = BlackCube();
+            // Every program the path needs, compiled before the clock starts, as a bare program would ship them.
+            foreach (var scene in path)
+            {
+                var types = scene.Lights.Take(Scene3DRenderer.MaxLights).Select(l => (int)l.Type).ToArray();
+                foreach (var d in scene.Views.SelectMany(v => v.Draws))
+                    _ = Scene3DRenderer.EmissionOnly(d.Material) ? programs.EmissionOnly : programs.For(types, Scene3DRenderer.FeaturesOf(d.Material, d.Mesh.Tangents.Length > 0, true));
+            }
 
             var times = new List<double>();
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
