@@ -6,15 +6,13 @@ using Raylib_cs;
 namespace KagemiBench;
 
 /// <summary>
-/// The baseline of the viewer's frame: a bare raylib window that draws the meshes of one recorded frame
-/// with the engine's own shaders and the same passes (lighting into a 4× multisampled half-float target,
-/// the weighted resolve, three levels of bloom, the tone and vignette pass to the window), with nothing
-/// else: no scene graph, no canvas, no draw-on-change, uniforms set once.
+/// The baseline of the viewer's frame: a bare raylib window that draws the meshes of recorded frames
+/// with the engine's own programs and the same passes (<see cref="BarePasses"/>: lighting into a 4×
+/// multisampled half-float target, the weighted resolve, three levels of bloom, the tone and vignette
+/// pass to the window), with nothing else: no scene graph, no canvas, no draw-on-change.
 /// </summary>
 internal static unsafe class BareFrame
 {
-    private const int BloomLevels = 3;
-
     public sealed record Result(List<double> FrameMs, double Seconds, int Frames, double CpuSeconds);
 
     public static Result Run(FrameScene scene, int width, int height, int frames, int targetFps) => Run([scene], width, height, frames, targetFps);
@@ -27,24 +25,9 @@ internal static unsafe class BareFrame
         if (targetFps > 0) Raylib.SetTargetFPS(targetFps);
         Gl.Load();
         var programs = new PbrPrograms();
-        var resolve = new ShaderProgram("fullscreen.vs", "resolve.fs");
-        var prefilter = new ShaderProgram("fullscreen.vs", "bloom_prefilter.fs");
-        var down = new ShaderProgram("fullscreen.vs", "bloom_down.fs");
-        var up = new ShaderProgram("fullscreen.vs", "bloom_up.fs");
-        var post = new ShaderProgram("fullscreen.vs", "post.fs");
-        var quad = new ScreenQuad();
+        var passes = new BarePasses(width, height);
         try
         {
-            var samples = Math.Clamp(Gl.GetInteger(Gl.MAX_SAMPLES), 1, 4);
-            var (msFbo, msColour) = MultisampleTarget(width, height, samples);
-            var (resolveFbo, resolveTex) = FloatTarget(width, height);
-            var bloom = new List<(uint Fbo, uint Tex, int W, int H)>();
-            for (int i = 0, w = width, h = height; i < BloomLevels; i++)
-            {
-                (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
-                var (f, t) = FloatTarget(w, h);
-                bloom.Add((f, t, w, h));
-            }
             // Uploaded before the clock starts, each mesh once however many frames show it.
             var meshes = new Dictionary<Kagemi.Engine.Mesh, (uint Vao, int Count)>(ReferenceEqualityComparer.Instance);
             foreach (var d in path.SelectMany(s => s.Views).SelectMany(v => v.Draws))
@@ -69,12 +52,7 @@ internal static unsafe class BareFrame
                 var scene = path[n % path.Count];
                 watch.Restart();
                 Raylib.BeginDrawing();
-                Gl.BindFramebuffer(Gl.FRAMEBUFFER, msFbo);
-                Gl.Viewport(0, 0, width, height);
-                Gl.Disable(Gl.BLEND);
-                Gl.ClearColor(0, 0, 0, 1);
-                Gl.DepthMask(1);
-                Gl.Clear(Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT);
+                passes.BeginScene(Vector3.Zero);
                 var lights = scene.Lights.Take(Scene3DRenderer.MaxLights).ToList();
                 var types = lights.Select(l => (int)l.Type).ToArray();
                 foreach (var v in scene.Views)
@@ -131,57 +109,7 @@ internal static unsafe class BareFrame
                         Gl.DrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, null);
                     }
                 }
-                Rlgl.DisableVertexArray();
-                Gl.FrontFace(Gl.CCW);
-                Gl.Disable(Gl.CULL_FACE);
-                Gl.Disable(Gl.DEPTH_TEST);
-
-                Gl.BindFramebuffer(Gl.FRAMEBUFFER, resolveFbo);
-                resolve.Use();
-                resolve.Texture("uSource", 0, msColour, Gl.TEXTURE_2D_MULTISAMPLE);
-                resolve.Set("uSamples", samples);
-                resolve.Set("uUvRect", new Vector4(0, 0, 1, 1));
-                quad.Draw();
-
-                var useBloom = scene.Post.BloomIntensity > 0;
-                if (useBloom)
-                {
-                    Gl.BindFramebuffer(Gl.FRAMEBUFFER, bloom[0].Fbo);
-                    Gl.Viewport(0, 0, bloom[0].W, bloom[0].H);
-                    prefilter.Use();
-                    prefilter.Texture("uSource", 0, resolveTex);
-                    prefilter.Set("uTexel", new Vector2(1f / width, 1f / height));
-                    prefilter.Set("uUvRect", new Vector4(0, 0, 1, 1));
-                    prefilter.Set("uThreshold", MathF.Max(0.01f, scene.Post.BloomThreshold));
-                    quad.Draw();
-                    for (var i = 1; i < bloom.Count; i++) Step(down, bloom[i - 1], bloom[i], quad);
-                    Gl.Enable(Gl.BLEND);
-                    Gl.BlendFunc(Gl.ONE, Gl.ONE);
-                    for (var i = bloom.Count - 1; i > 0; i--) Step(up, bloom[i], bloom[i - 1], quad);
-                    Gl.Disable(Gl.BLEND);
-                }
-
-                Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
-                Gl.Viewport(0, 0, width, height);
-                post.Use();
-                post.Texture("uHdr", 0, resolveTex);
-                post.Texture("uBloom", 1, bloom[0].Tex);
-                post.Set("uHasBloom", useBloom);
-                post.Set("uBloomIntensity", scene.Post.BloomIntensity);
-                post.Set("uUvRect", new Vector4(0, 0, 1, 1));
-                post.Set("uExposure", scene.Post.Exposure);
-                post.Set("uContrast", Math.Clamp(1f + scene.Post.Contrast / 100f, 0.01f, 2f));
-                post.Set("uSaturation", Math.Clamp(1f + scene.Post.Saturation / 100f, 0f, 2f));
-                post.Set("uWhiteBalance", PostChain.WhiteBalance(scene.Post.Temperature));
-                post.Set("uToneMapping", scene.Post.ToneMapping);
-                post.Set("uVignetteIntensity", Math.Clamp(scene.Post.VignetteIntensity, 0f, 1f));
-                post.Set("uVignetteSmoothness", Math.Clamp(scene.Post.VignetteSmoothness, 0f, 1f));
-                post.Set("uAspect", (float)width / height);
-                quad.Draw();
-                Gl.ActiveTexture(0x84C0);
-                Gl.Enable(Gl.BLEND);
-                Gl.BlendFunc(Gl.SRC_ALPHA, Gl.ONE_MINUS_SRC_ALPHA);
-                Rlgl.DisableShader();
+                passes.Present(scene.Post);
                 Raylib.EndDrawing();
                 times.Add(watch.Elapsed.TotalMilliseconds);
             }
@@ -191,8 +119,7 @@ internal static unsafe class BareFrame
         finally
         {
             programs.Dispose();
-            foreach (var s in new[] { resolve, prefilter, down, up, post }) s.Dispose();
-            quad.Dispose();
+            passes.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -214,46 +141,8 @@ internal static unsafe class BareFrame
         s.Set("uLightSize", lights.Select(l => l.AreaSize).ToArray());
     }
 
-    private static void Step(ShaderProgram shader, (uint Fbo, uint Tex, int W, int H) from, (uint Fbo, uint Tex, int W, int H) to, ScreenQuad quad)
-    {
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, to.Fbo);
-        Gl.Viewport(0, 0, to.W, to.H);
-        shader.Use();
-        shader.Texture("uSource", 0, from.Tex);
-        shader.Set("uTexel", new Vector2(1f / from.W, 1f / from.H));
-        shader.Set("uUvRect", new Vector4(0, 0, 1, 1));
-        quad.Draw();
-    }
 
-    private static (uint Fbo, uint Colour) MultisampleTarget(int w, int h, int samples)
-    {
-        var fbo = Gl.GenFramebuffer();
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
-        var colour = Gl.GenTexture();
-        Gl.BindTexture(Gl.TEXTURE_2D_MULTISAMPLE, colour);
-        Gl.TexImage2DMultisample(Gl.TEXTURE_2D_MULTISAMPLE, samples, Gl.RGBA16F, w, h, 1);
-        Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_2D_MULTISAMPLE, colour, 0);
-        var depth = Gl.GenRenderbuffer();
-        Gl.BindRenderbuffer(Gl.RENDERBUFFER, depth);
-        Gl.RenderbufferStorageMultisample(Gl.RENDERBUFFER, samples, Gl.DEPTH_COMPONENT24, w, h);
-        Gl.FramebufferRenderbuffer(Gl.FRAMEBUFFER, Gl.DEPTH_ATTACHMENT, Gl.RENDERBUFFER, depth);
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
-        return (fbo, colour);
-    }
 
-    private static (uint Fbo, uint Tex) FloatTarget(int w, int h)
-    {
-        var tex = Gl.GenTexture();
-        Gl.BindTexture(Gl.TEXTURE_2D, tex);
-        Gl.TexImage2D(Gl.TEXTURE_2D, 0, Gl.RGBA16F, w, h, 0, Gl.RGBA, Gl.HALF_FLOAT, null);
-        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MIN_FILTER, Gl.LINEAR);
-        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MAG_FILTER, Gl.LINEAR);
-        var fbo = Gl.GenFramebuffer();
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
-        Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_2D, tex, 0);
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
-        return (fbo, tex);
-    }
 
     private static uint Upload(Kagemi.Engine.Mesh mesh, out int count)
     {
