@@ -6,48 +6,42 @@ using Raylib_cs;
 namespace KagemiBench;
 
 /// <summary>
-/// The baseline of the viewer's frame: a bare raylib window that draws the meshes of one recorded frame
-/// with the engine's own shaders and the same passes (lighting into a 4× multisampled half-float target,
-/// the weighted resolve, three levels of bloom, the tone and vignette pass to the window), with nothing
-/// else: no scene graph, no canvas, no draw-on-change, uniforms set once.
+/// The baseline of the viewer's frame: a bare raylib window that draws the meshes of recorded frames
+/// with the engine's own programs and the same passes (<see cref="BarePasses"/>: lighting into a 4×
+/// multisampled half-float target, the weighted resolve, three levels of bloom, the tone and vignette
+/// pass to the window), with nothing else: no scene graph, no canvas, no draw-on-change.
 /// </summary>
 internal static unsafe class BareFrame
 {
-    private const int BloomLevels = 3;
-
     public sealed record Result(List<double> FrameMs, double Seconds, int Frames, double CpuSeconds);
 
-    public static Result Run(FrameScene scene, int width, int height, int frames, int targetFps)
+    public static Result Run(FrameScene scene, int width, int height, int frames, int targetFps) => Run([scene], width, height, frames, targetFps);
+
+    /// <summary>Draws frame n as <paramref name="path"/>[n] (cycling): the cameras, the sword's turn and the moving lights as the app had them.</summary>
+    public static Result Run(IReadOnlyList<FrameScene> path, int width, int height, int frames, int targetFps)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(width, height, "bare raylib frame");
         if (targetFps > 0) Raylib.SetTargetFPS(targetFps);
         Gl.Load();
-        var pbr = new ShaderProgram("pbr.vs", "pbr.fs");
-        var resolve = new ShaderProgram("fullscreen.vs", "resolve.fs");
-        var prefilter = new ShaderProgram("fullscreen.vs", "bloom_prefilter.fs");
-        var down = new ShaderProgram("fullscreen.vs", "bloom_down.fs");
-        var up = new ShaderProgram("fullscreen.vs", "bloom_up.fs");
-        var post = new ShaderProgram("fullscreen.vs", "post.fs");
-        var quad = new ScreenQuad();
+        var programs = new PbrPrograms();
+        var passes = new BarePasses(width, height);
         try
         {
-            var samples = Math.Clamp(Gl.GetInteger(Gl.MAX_SAMPLES), 1, 4);
-            var (msFbo, msColour) = MultisampleTarget(width, height, samples);
-            var (resolveFbo, resolveTex) = FloatTarget(width, height);
-            var bloom = new List<(uint Fbo, uint Tex, int W, int H)>();
-            for (int i = 0, w = width, h = height; i < BloomLevels; i++)
-            {
-                (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
-                var (f, t) = FloatTarget(w, h);
-                bloom.Add((f, t, w, h));
-            }
-            var meshes = scene.Draws.Select(d => (Draw: d, Vao: Upload(d.Mesh, out var count), Count: count)).ToList();
+            // Uploaded before the clock starts, each mesh once however many frames show it.
+            var meshes = new Dictionary<Kagemi.Engine.Mesh, (uint Vao, int Count)>(ReferenceEqualityComparer.Instance);
+            foreach (var d in path.SelectMany(s => s.Views).SelectMany(v => v.Draws))
+                if (!meshes.ContainsKey(d.Mesh)) meshes[d.Mesh] = (Upload(d.Mesh, out var count), count);
             var pictures = new Dictionary<Texture, uint>(ReferenceEqualityComparer.Instance);
             uint Picture(Texture? t) => t == null ? Rlgl.GetTextureIdDefault() : pictures.TryGetValue(t, out var id) ? id : pictures[t] = UploadPicture(t);
             var cube = BlackCube();
-            SetFrameUniforms(pbr, scene);
-            var viewDet = (scene.View * scene.Projection).GetDeterminant();
+            // Every program the path needs, compiled before the clock starts, as a bare program would ship them.
+            foreach (var scene in path)
+            {
+                var types = scene.Lights.Take(Scene3DRenderer.MaxLights).Select(l => (int)l.Type).ToArray();
+                foreach (var d in scene.Views.SelectMany(v => v.Draws))
+                    _ = Scene3DRenderer.EmissionOnly(d.Material) ? programs.EmissionOnly : programs.For(types, Scene3DRenderer.FeaturesOf(d.Material, d.Mesh.Tangents.Length > 0, true));
+            }
 
             var times = new List<double>();
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
@@ -55,99 +49,67 @@ internal static unsafe class BareFrame
             var watch = new Stopwatch();
             for (var n = 0; n < frames && !Raylib.WindowShouldClose(); n++)
             {
+                var scene = path[n % path.Count];
                 watch.Restart();
                 Raylib.BeginDrawing();
-                Gl.BindFramebuffer(Gl.FRAMEBUFFER, msFbo);
-                Gl.Viewport(0, 0, width, height);
-                Gl.Disable(Gl.BLEND);
-                Gl.ClearColor(scene.Background.X, scene.Background.Y, scene.Background.Z, 1);
-                Gl.DepthMask(1);
-                Gl.Clear(Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT);
-                Gl.Enable(Gl.DEPTH_TEST);
-                pbr.Use();
-                foreach (var (d, vao, count) in meshes)
+                passes.BeginScene(Vector3.Zero);
+                var lights = scene.Lights.Take(Scene3DRenderer.MaxLights).ToList();
+                var types = lights.Select(l => (int)l.Type).ToArray();
+                foreach (var v in scene.Views)
                 {
-                    var m = d.Material;
-                    pbr.Set("uModel", d.World);
-                    Matrix4x4.Invert(d.World, out var inv);
-                    pbr.Set("uNormalMatrix", Matrix4x4.Transpose(inv));
-                    pbr.Set("uBaseColorFactor", new Vector4(m.BaseColorFactor.R, m.BaseColorFactor.G, m.BaseColorFactor.B, m.BaseColorFactor.A));
-                    pbr.Set("uMetallic", m.MetallicFactor);
-                    pbr.Set("uRoughness", m.RoughnessFactor);
-                    pbr.Set("uSpecular", m.SpecularFactor);
-                    pbr.Set("uNormalScale", m.NormalScale);
-                    pbr.Set("uOcclusionStrength", m.OcclusionStrength);
-                    pbr.Set("uEmissive", m.EmissiveFactor);
-                    pbr.Set("uHasTangents", d.Mesh.Tangents.Length > 0);
-                    pbr.Set("uDoubleSided", m.DoubleSided);
-                    pbr.Set("uEmissionOnly", Scene3DRenderer.EmissionOnly(m));
-                    if (m.DoubleSided) Gl.Disable(Gl.CULL_FACE);
-                    else
+                    var bits = Gl.DEPTH_BUFFER_BIT;
+                    if (v.ClearsColour)
                     {
-                        Gl.Enable(Gl.CULL_FACE);
-                        Gl.FrontFace(d.World.GetDeterminant() * viewDet < 0 ? Gl.CCW : Gl.CW);
+                        Gl.ClearColor(v.Background.X, v.Background.Y, v.Background.Z, 1);
+                        bits |= Gl.COLOR_BUFFER_BIT;
                     }
-                    (string S, string F, Texture? T)[] maps = [("uBaseTex", "uHasBase", m.BaseColorTexture), ("uMRTex", "uHasMR", m.MetallicRoughnessTexture), ("uNormalTex", "uHasNormal", m.NormalTexture), ("uOcclusionTex", "uHasOcclusion", m.OcclusionTexture), ("uEmissiveTex", "uHasEmissive", m.EmissiveTexture)];
-                    for (var u = 0; u < maps.Length; u++)
+                    Gl.Clear(bits);
+                    Gl.Enable(Gl.DEPTH_TEST);
+                    var viewProj = v.View * v.Projection;
+                    var readied = new HashSet<ShaderProgram>();
+                    var viewDet = viewProj.GetDeterminant();
+                    foreach (var d in v.Draws)
                     {
-                        pbr.Set(maps[u].F, maps[u].T != null);
-                        pbr.Texture(maps[u].S, u, Picture(maps[u].T));
+                        var (vao, count) = meshes[d.Mesh];
+                        var m = d.Material;
+                        var pbr = Scene3DRenderer.EmissionOnly(m) ? programs.EmissionOnly : programs.For(types, Scene3DRenderer.FeaturesOf(m, d.Mesh.Tangents.Length > 0, true));
+                        pbr.Use();
+                        if (readied.Add(pbr))
+                        {
+                            pbr.Set("uViewProj", viewProj);
+                            pbr.Set("uCameraPos", v.Eye);
+                            SetLights(pbr, scene.Ambient, scene.Post, lights);
+                        }
+                        pbr.Set("uModel", d.World);
+                        Matrix4x4.Invert(d.World, out var inv);
+                        pbr.Set("uNormalMatrix", Matrix4x4.Transpose(inv));
+                        pbr.Set("uBaseColorFactor", new Vector4(m.BaseColorFactor.R, m.BaseColorFactor.G, m.BaseColorFactor.B, m.BaseColorFactor.A));
+                        pbr.Set("uMetallic", m.MetallicFactor);
+                        pbr.Set("uRoughness", m.RoughnessFactor);
+                        pbr.Set("uSpecular", m.SpecularFactor);
+                        pbr.Set("uNormalScale", m.NormalScale);
+                        pbr.Set("uOcclusionStrength", m.OcclusionStrength);
+                        pbr.Set("uEmissive", m.EmissiveFactor);
+                        pbr.Set("uHasTangents", d.Mesh.Tangents.Length > 0);
+                        pbr.Set("uDoubleSided", m.DoubleSided);
+                        if (m.DoubleSided) Gl.Disable(Gl.CULL_FACE);
+                        else
+                        {
+                            Gl.Enable(Gl.CULL_FACE);
+                            Gl.FrontFace(d.World.GetDeterminant() * viewDet < 0 ? Gl.CCW : Gl.CW);
+                        }
+                        (string S, string F, Texture? T)[] maps = [("uBaseTex", "uHasBase", m.BaseColorTexture), ("uMRTex", "uHasMR", m.MetallicRoughnessTexture), ("uNormalTex", "uHasNormal", m.NormalTexture), ("uOcclusionTex", "uHasOcclusion", m.OcclusionTexture), ("uEmissiveTex", "uHasEmissive", m.EmissiveTexture)];
+                        for (var u = 0; u < maps.Length; u++)
+                        {
+                            pbr.Set(maps[u].F, maps[u].T != null);
+                            pbr.Texture(maps[u].S, u, Picture(maps[u].T));
+                        }
+                        pbr.Texture("uProbe", 5, cube, Gl.TEXTURE_CUBE_MAP);
+                        Rlgl.EnableVertexArray(vao);
+                        Gl.DrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, null);
                     }
-                    pbr.Texture("uProbe", 5, cube, Gl.TEXTURE_CUBE_MAP);
-                    Rlgl.EnableVertexArray(vao);
-                    Gl.DrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, null);
                 }
-                Rlgl.DisableVertexArray();
-                Gl.FrontFace(Gl.CCW);
-                Gl.Disable(Gl.CULL_FACE);
-                Gl.Disable(Gl.DEPTH_TEST);
-
-                Gl.BindFramebuffer(Gl.FRAMEBUFFER, resolveFbo);
-                resolve.Use();
-                resolve.Texture("uSource", 0, msColour, Gl.TEXTURE_2D_MULTISAMPLE);
-                resolve.Set("uSamples", samples);
-                resolve.Set("uUvRect", new Vector4(0, 0, 1, 1));
-                quad.Draw();
-
-                var useBloom = scene.Post.BloomIntensity > 0;
-                if (useBloom)
-                {
-                    Gl.BindFramebuffer(Gl.FRAMEBUFFER, bloom[0].Fbo);
-                    Gl.Viewport(0, 0, bloom[0].W, bloom[0].H);
-                    prefilter.Use();
-                    prefilter.Texture("uSource", 0, resolveTex);
-                    prefilter.Set("uTexel", new Vector2(1f / width, 1f / height));
-                    prefilter.Set("uUvRect", new Vector4(0, 0, 1, 1));
-                    prefilter.Set("uThreshold", MathF.Max(0.01f, scene.Post.BloomThreshold));
-                    quad.Draw();
-                    for (var i = 1; i < bloom.Count; i++) Step(down, bloom[i - 1], bloom[i], quad);
-                    Gl.Enable(Gl.BLEND);
-                    Gl.BlendFunc(Gl.ONE, Gl.ONE);
-                    for (var i = bloom.Count - 1; i > 0; i--) Step(up, bloom[i], bloom[i - 1], quad);
-                    Gl.Disable(Gl.BLEND);
-                }
-
-                Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
-                Gl.Viewport(0, 0, width, height);
-                post.Use();
-                post.Texture("uHdr", 0, resolveTex);
-                post.Texture("uBloom", 1, bloom[0].Tex);
-                post.Set("uHasBloom", useBloom);
-                post.Set("uBloomIntensity", scene.Post.BloomIntensity);
-                post.Set("uUvRect", new Vector4(0, 0, 1, 1));
-                post.Set("uExposure", scene.Post.Exposure);
-                post.Set("uContrast", Math.Clamp(1f + scene.Post.Contrast / 100f, 0.01f, 2f));
-                post.Set("uSaturation", Math.Clamp(1f + scene.Post.Saturation / 100f, 0f, 2f));
-                post.Set("uWhiteBalance", PostChain.WhiteBalance(scene.Post.Temperature));
-                post.Set("uToneMapping", scene.Post.ToneMapping);
-                post.Set("uVignetteIntensity", Math.Clamp(scene.Post.VignetteIntensity, 0f, 1f));
-                post.Set("uVignetteSmoothness", Math.Clamp(scene.Post.VignetteSmoothness, 0f, 1f));
-                post.Set("uAspect", (float)width / height);
-                quad.Draw();
-                Gl.ActiveTexture(0x84C0);
-                Gl.Enable(Gl.BLEND);
-                Gl.BlendFunc(Gl.SRC_ALPHA, Gl.ONE_MINUS_SRC_ALPHA);
-                Rlgl.DisableShader();
+                passes.Present(scene.Post);
                 Raylib.EndDrawing();
                 times.Add(watch.Elapsed.TotalMilliseconds);
             }
@@ -156,26 +118,20 @@ internal static unsafe class BareFrame
         }
         finally
         {
-            foreach (var s in new[] { pbr, resolve, prefilter, down, up, post }) s.Dispose();
-            quad.Dispose();
+            programs.Dispose();
+            passes.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    private static void SetFrameUniforms(ShaderProgram s, FrameScene scene)
+    private static void SetLights(ShaderProgram s, Vector3 ambient, PostProcessSettings post, List<LightDraw> lights)
     {
-        s.Use();
-        s.Set("uViewProj", scene.View * scene.Projection);
-        s.Set("uCameraPos", scene.Eye);
-        s.Set("uAmbient", scene.Ambient);
-        s.Set("uAmbientOcclusion", scene.Post.AmbientOcclusionIntensity);
+        s.Set("uAmbient", ambient);
+        s.Set("uAmbientOcclusion", post.AmbientOcclusionIntensity);
         s.Set("uHasProbe", true);
         s.Set("uProbeIntensity", 1f);
         s.Set("uProbeMaxLod", 5f);
-        var lights = scene.Lights.Take(Scene3DRenderer.MaxLights).ToList();
-        s.Set("uLightCount", lights.Count);
         if (lights.Count == 0) return;
-        s.Set("uLightType", lights.Select(l => (int)l.Type).ToArray());
         s.Set("uLightPos", lights.Select(l => l.Position).ToArray());
         s.Set("uLightDir", lights.Select(l => l.Direction).ToArray());
         s.Set("uLightRight", lights.Select(l => l.Right).ToArray());
@@ -185,46 +141,8 @@ internal static unsafe class BareFrame
         s.Set("uLightSize", lights.Select(l => l.AreaSize).ToArray());
     }
 
-    private static void Step(ShaderProgram shader, (uint Fbo, uint Tex, int W, int H) from, (uint Fbo, uint Tex, int W, int H) to, ScreenQuad quad)
-    {
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, to.Fbo);
-        Gl.Viewport(0, 0, to.W, to.H);
-        shader.Use();
-        shader.Texture("uSource", 0, from.Tex);
-        shader.Set("uTexel", new Vector2(1f / from.W, 1f / from.H));
-        shader.Set("uUvRect", new Vector4(0, 0, 1, 1));
-        quad.Draw();
-    }
 
-    private static (uint Fbo, uint Colour) MultisampleTarget(int w, int h, int samples)
-    {
-        var fbo = Gl.GenFramebuffer();
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
-        var colour = Gl.GenTexture();
-        Gl.BindTexture(Gl.TEXTURE_2D_MULTISAMPLE, colour);
-        Gl.TexImage2DMultisample(Gl.TEXTURE_2D_MULTISAMPLE, samples, Gl.RGBA16F, w, h, 1);
-        Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_2D_MULTISAMPLE, colour, 0);
-        var depth = Gl.GenRenderbuffer();
-        Gl.BindRenderbuffer(Gl.RENDERBUFFER, depth);
-        Gl.RenderbufferStorageMultisample(Gl.RENDERBUFFER, samples, Gl.DEPTH_COMPONENT24, w, h);
-        Gl.FramebufferRenderbuffer(Gl.FRAMEBUFFER, Gl.DEPTH_ATTACHMENT, Gl.RENDERBUFFER, depth);
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
-        return (fbo, colour);
-    }
 
-    private static (uint Fbo, uint Tex) FloatTarget(int w, int h)
-    {
-        var tex = Gl.GenTexture();
-        Gl.BindTexture(Gl.TEXTURE_2D, tex);
-        Gl.TexImage2D(Gl.TEXTURE_2D, 0, Gl.RGBA16F, w, h, 0, Gl.RGBA, Gl.HALF_FLOAT, null);
-        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MIN_FILTER, Gl.LINEAR);
-        Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MAG_FILTER, Gl.LINEAR);
-        var fbo = Gl.GenFramebuffer();
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
-        Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_2D, tex, 0);
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
-        return (fbo, tex);
-    }
 
     private static uint Upload(Kagemi.Engine.Mesh mesh, out int count)
     {

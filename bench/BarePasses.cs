@@ -1,165 +1,157 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
+using Kagemi.Engine;
 using Raylib_cs;
 
 namespace KagemiBench;
 
 /// <summary>
-/// The passes of the bare sword draw, in plain GL through raylib's own loader: a 4× multisampled
-/// half-float target the sword is lit into, resolved by a blit, then the viewer's post shader
-/// (exposure, colour grading, tone curve, vignette, sRGB) onto the window.
+/// The viewer's passes around the lighting, in plain GL, for the bare programs: a 4× multisampled
+/// half-float target the scene is lit into, the engine's weighted resolve, three levels of bloom
+/// (where asked for and the profile has it) and the engine's tone and vignette pass to the window.
 /// </summary>
 internal sealed unsafe class BarePasses : IDisposable
 {
-    private const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
-    private const int ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, Rgba16F = 0x881A, Rgba = 0x1908, HalfFloat = 0x140B;
-    private const int Depth24 = 0x81A6, ColorBit = 0x4000, DepthBit = 0x100, Texture2D = 0x0DE1, Linear = 0x2601;
-    private const int MinFilter = 0x2801, MagFilter = 0x2800, TriangleStrip = 0x0005, FloatType = 0x1406;
+    private const int BloomLevels = 3;
+    private readonly int width, height, samples;
+    private readonly bool useBloom;
+    private readonly ShaderProgram resolve, prefilter, down, up, post;
+    private readonly ScreenQuad quad;
+    private readonly uint msFbo, msColour, msDepth, resolveFbo, resolveTex;
+    private readonly List<(uint Fbo, uint Tex, int W, int H)> bloom = new();
 
-    private readonly delegate* unmanaged<int, uint*, void> genFramebuffers, genRenderbuffers, genTextures, deleteFramebuffers, deleteRenderbuffers, deleteTextures;
-    private readonly delegate* unmanaged<int, uint, void> bindFramebuffer, bindRenderbuffer, bindTexture;
-    private readonly delegate* unmanaged<int, int, int, int, int, void> renderbufferStorageMultisample;
-    private readonly delegate* unmanaged<int, int, int, uint, void> framebufferRenderbuffer;
-    private readonly delegate* unmanaged<int, int, int, uint, int, void> framebufferTexture2D;
-    private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> texImage2D;
-    private readonly delegate* unmanaged<int, int, int, void> texParameteri;
-    private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
-    private readonly delegate* unmanaged<int, int, int, void> drawArrays;
-    private readonly delegate* unmanaged<int, int, int, int, void> viewport;
-    private readonly delegate* unmanaged<int, void> clear, activeTexture;
-    private readonly delegate* unmanaged<float, float, float, float, void> clearColor;
-
-    public readonly delegate* unmanaged<int, void> FrontFace;
-
-    private readonly int width, height;
-    private readonly uint msaaFbo, colorRb, depthRb, resolveFbo, resolveTexture, quadVao, quadVbo;
-    private readonly Shader post;
-
-    public BarePasses(int width, int height, string fullscreenVs, string postFs)
+    /// <param name="bloom">False leaves bloom out, for a reference stricter than the viewer.</param>
+    public BarePasses(int width, int height, bool bloom = true)
     {
-        var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-        IntPtr F(string name) => *(IntPtr*)NativeLibrary.GetExport(lib, "glad_gl" + name);
-        genFramebuffers = (delegate* unmanaged<int, uint*, void>)F("GenFramebuffers");
-        genRenderbuffers = (delegate* unmanaged<int, uint*, void>)F("GenRenderbuffers");
-        genTextures = (delegate* unmanaged<int, uint*, void>)F("GenTextures");
-        deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)F("DeleteFramebuffers");
-        deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)F("DeleteRenderbuffers");
-        deleteTextures = (delegate* unmanaged<int, uint*, void>)F("DeleteTextures");
-        bindFramebuffer = (delegate* unmanaged<int, uint, void>)F("BindFramebuffer");
-        bindRenderbuffer = (delegate* unmanaged<int, uint, void>)F("BindRenderbuffer");
-        bindTexture = (delegate* unmanaged<int, uint, void>)F("BindTexture");
-        renderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)F("RenderbufferStorageMultisample");
-        framebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)F("FramebufferRenderbuffer");
-        framebufferTexture2D = (delegate* unmanaged<int, int, int, uint, int, void>)F("FramebufferTexture2D");
-        texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)F("TexImage2D");
-        texParameteri = (delegate* unmanaged<int, int, int, void>)F("TexParameteri");
-        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)F("BlitFramebuffer");
-        drawArrays = (delegate* unmanaged<int, int, int, void>)F("DrawArrays");
-        viewport = (delegate* unmanaged<int, int, int, int, void>)F("Viewport");
-        clear = (delegate* unmanaged<int, void>)F("Clear");
-        activeTexture = (delegate* unmanaged<int, void>)F("ActiveTexture");
-        clearColor = (delegate* unmanaged<float, float, float, float, void>)F("ClearColor");
-        FrontFace = (delegate* unmanaged<int, void>)F("FrontFace");
-        (this.width, this.height) = (width, height);
+        Gl.Load();
+        (this.width, this.height, useBloom) = (width, height, bloom);
+        resolve = new ShaderProgram("fullscreen.vs", "resolve.fs");
+        prefilter = new ShaderProgram("fullscreen.vs", "bloom_prefilter.fs");
+        down = new ShaderProgram("fullscreen.vs", "bloom_down.fs");
+        up = new ShaderProgram("fullscreen.vs", "bloom_up.fs");
+        post = new ShaderProgram("fullscreen.vs", "post.fs");
+        quad = new ScreenQuad();
+        samples = Math.Clamp(Gl.GetInteger(Gl.MAX_SAMPLES), 1, 4);
 
-        msaaFbo = Gen(genFramebuffers);
-        bindFramebuffer(Framebuffer, msaaFbo);
-        colorRb = Storage(Rgba16F, ColorAttachment0);
-        depthRb = Storage(Depth24, DepthAttachment);
-        resolveFbo = Gen(genFramebuffers);
-        resolveTexture = Gen(genTextures);
-        bindTexture(Texture2D, resolveTexture);
-        texImage2D(Texture2D, 0, Rgba16F, width, height, 0, Rgba, HalfFloat, null);
-        texParameteri(Texture2D, MinFilter, Linear);
-        texParameteri(Texture2D, MagFilter, Linear);
-        bindTexture(Texture2D, 0);
-        bindFramebuffer(Framebuffer, resolveFbo);
-        framebufferTexture2D(Framebuffer, ColorAttachment0, Texture2D, resolveTexture, 0);
-        bindFramebuffer(Framebuffer, 0);
-
-        post = Raylib.LoadShaderFromMemory(fullscreenVs, postFs);
-        float[] corners = [0, 0, 0, 1, 0, 0, 0, 1, 0, 1, 1, 0];
-        quadVao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(quadVao);
-        fixed (float* c = corners) quadVbo = Rlgl.LoadVertexBuffer(c, corners.Length * 4, false);
-        Rlgl.SetVertexAttribute(0, 3, FloatType, false, 12, 0);
-        Rlgl.EnableVertexAttribute(0);
-        Rlgl.DisableVertexArray();
+        msFbo = Gl.GenFramebuffer();
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, msFbo);
+        msColour = Gl.GenTexture();
+        Gl.BindTexture(Gl.TEXTURE_2D_MULTISAMPLE, msColour);
+        Gl.TexImage2DMultisample(Gl.TEXTURE_2D_MULTISAMPLE, samples, Gl.RGBA16F, width, height, 1);
+        Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_2D_MULTISAMPLE, msColour, 0);
+        msDepth = Gl.GenRenderbuffer();
+        Gl.BindRenderbuffer(Gl.RENDERBUFFER, msDepth);
+        Gl.RenderbufferStorageMultisample(Gl.RENDERBUFFER, samples, Gl.DEPTH_COMPONENT24, width, height);
+        Gl.FramebufferRenderbuffer(Gl.FRAMEBUFFER, Gl.DEPTH_ATTACHMENT, Gl.RENDERBUFFER, msDepth);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
+        (resolveFbo, resolveTex) = FloatTarget(width, height);
+        for (int i = 0, w = width, h = height; i < BloomLevels; i++)
+        {
+            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            var (f, t) = FloatTarget(w, h);
+            this.bloom.Add((f, t, w, h));
+        }
     }
 
-    private static uint Gen(delegate* unmanaged<int, uint*, void> gen)
-    {
-        uint id;
-        gen(1, &id);
-        return id;
-    }
-
-    private uint Storage(int format, int attachment)
-    {
-        var rb = Gen(genRenderbuffers);
-        bindRenderbuffer(Renderbuffer, rb);
-        renderbufferStorageMultisample(Renderbuffer, 4, format, width, height);
-        framebufferRenderbuffer(Framebuffer, attachment, Renderbuffer, rb);
-        bindRenderbuffer(Renderbuffer, 0);
-        return rb;
-    }
-
-    /// <summary>Binds the multisampled target, cleared to the linear background.</summary>
+    /// <summary>Binds the multisampled target, cleared to <paramref name="background"/> (linear), for the lighting.</summary>
     public void BeginScene(Vector3 background)
     {
         Rlgl.DrawRenderBatchActive();
-        bindFramebuffer(Framebuffer, msaaFbo);
-        viewport(0, 0, width, height);
-        clearColor(background.X, background.Y, background.Z, 1);
-        clear(ColorBit | DepthBit);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, msFbo);
+        Gl.Viewport(0, 0, width, height);
+        Gl.Disable(Gl.BLEND);
+        Gl.ClearColor(background.X, background.Y, background.Z, 1);
+        Gl.DepthMask(1);
+        Gl.Clear(Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT);
+        Gl.Enable(Gl.DEPTH_TEST);
     }
 
-    /// <summary>Resolves the target and puts it through the post shader onto the window.</summary>
-    public void Present(float exposure, float contrast, float saturation, float vignette, float smoothness)
+    /// <summary>Resolves the target, blooms it and puts it through the post pass onto the window, leaving GL as raylib expects it.</summary>
+    public void Present(PostProcessSettings profile)
     {
-        bindFramebuffer(ReadFramebuffer, msaaFbo);
-        bindFramebuffer(DrawFramebuffer, resolveFbo);
-        blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBit, Linear);
-        bindFramebuffer(Framebuffer, 0);
-        viewport(0, 0, width, height);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableShader(post.Id);
-        activeTexture(0x84C0);
-        bindTexture(Texture2D, resolveTexture);
-        Set("uHdr", 0);
-        Set("uHasBloom", 0);
-        Set("uUvRect", new Vector4(0, 0, 1, 1));
-        Set("uExposure", exposure);
-        Set("uContrast", contrast);
-        Set("uSaturation", saturation);
-        Set("uWhiteBalance", Vector3.One);
-        Set("uToneMapping", 1);
-        Set("uVignetteIntensity", vignette);
-        Set("uVignetteSmoothness", smoothness);
-        Set("uAspect", (float)width / height);
-        Rlgl.EnableVertexArray(quadVao);
-        drawArrays(TriangleStrip, 0, 4);
         Rlgl.DisableVertexArray();
-        bindTexture(Texture2D, 0);
+        Gl.FrontFace(Gl.CCW);
+        Gl.Disable(Gl.CULL_FACE);
+        Gl.Disable(Gl.DEPTH_TEST);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, resolveFbo);
+        resolve.Use();
+        resolve.Texture("uSource", 0, msColour, Gl.TEXTURE_2D_MULTISAMPLE);
+        resolve.Set("uSamples", samples);
+        resolve.Set("uUvRect", new Vector4(0, 0, 1, 1));
+        quad.Draw();
+
+        var blooms = useBloom && profile.BloomIntensity > 0;
+        if (blooms)
+        {
+            Gl.BindFramebuffer(Gl.FRAMEBUFFER, bloom[0].Fbo);
+            Gl.Viewport(0, 0, bloom[0].W, bloom[0].H);
+            prefilter.Use();
+            prefilter.Texture("uSource", 0, resolveTex);
+            prefilter.Set("uTexel", new Vector2(1f / width, 1f / height));
+            prefilter.Set("uUvRect", new Vector4(0, 0, 1, 1));
+            prefilter.Set("uThreshold", MathF.Max(0.01f, profile.BloomThreshold));
+            quad.Draw();
+            for (var i = 1; i < bloom.Count; i++) Step(down, bloom[i - 1], bloom[i]);
+            Gl.Enable(Gl.BLEND);
+            Gl.BlendFunc(Gl.ONE, Gl.ONE);
+            for (var i = bloom.Count - 1; i > 0; i--) Step(up, bloom[i], bloom[i - 1]);
+            Gl.Disable(Gl.BLEND);
+        }
+
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
+        Gl.Viewport(0, 0, width, height);
+        post.Use();
+        post.Texture("uHdr", 0, resolveTex);
+        post.Texture("uBloom", 1, bloom[0].Tex);
+        post.Set("uHasBloom", blooms);
+        post.Set("uBloomIntensity", profile.BloomIntensity);
+        post.Set("uUvRect", new Vector4(0, 0, 1, 1));
+        post.Set("uExposure", profile.Exposure);
+        post.Set("uContrast", Math.Clamp(1f + profile.Contrast / 100f, 0.01f, 2f));
+        post.Set("uSaturation", Math.Clamp(1f + profile.Saturation / 100f, 0f, 2f));
+        post.Set("uWhiteBalance", PostChain.WhiteBalance(profile.Temperature));
+        post.Set("uToneMapping", profile.ToneMapping);
+        post.Set("uVignetteIntensity", Math.Clamp(profile.VignetteIntensity, 0f, 1f));
+        post.Set("uVignetteSmoothness", Math.Clamp(profile.VignetteSmoothness, 0f, 1f));
+        post.Set("uAspect", (float)width / height);
+        quad.Draw();
+        Gl.ActiveTexture(0x84C0);
+        Gl.Enable(Gl.BLEND);
+        Gl.BlendFunc(Gl.SRC_ALPHA, Gl.ONE_MINUS_SRC_ALPHA);
         Rlgl.DisableShader();
-        Rlgl.EnableBackfaceCulling();
     }
 
-    private void Set(string name, float v) => Raylib.SetShaderValue(post, Raylib.GetShaderLocation(post, name), v, ShaderUniformDataType.Float);
-    private void Set(string name, int v) => Raylib.SetShaderValue(post, Raylib.GetShaderLocation(post, name), v, ShaderUniformDataType.Int);
-    private void Set(string name, Vector3 v) => Raylib.SetShaderValue(post, Raylib.GetShaderLocation(post, name), v, ShaderUniformDataType.Vec3);
-    private void Set(string name, Vector4 v) => Raylib.SetShaderValue(post, Raylib.GetShaderLocation(post, name), v, ShaderUniformDataType.Vec4);
+    private void Step(ShaderProgram shader, (uint Fbo, uint Tex, int W, int H) from, (uint Fbo, uint Tex, int W, int H) to)
+    {
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, to.Fbo);
+        Gl.Viewport(0, 0, to.W, to.H);
+        shader.Use();
+        shader.Texture("uSource", 0, from.Tex);
+        shader.Set("uTexel", new Vector2(1f / from.W, 1f / from.H));
+        shader.Set("uUvRect", new Vector4(0, 0, 1, 1));
+        quad.Draw();
+    }
+
+    private static (uint Fbo, uint Tex) FloatTarget(int w, int h)
+    {
+        var tex = HdrTarget.FloatTexture(w, h);
+        var fbo = Gl.GenFramebuffer();
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
+        Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_2D, tex, 0);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
+        return (fbo, tex);
+    }
 
     public void Dispose()
     {
-        Raylib.UnloadShader(post);
-        Rlgl.UnloadVertexBuffer(quadVbo);
-        Rlgl.UnloadVertexArray(quadVao);
-        uint[] fbos = [msaaFbo, resolveFbo], rbs = [colorRb, depthRb];
-        var tex = resolveTexture;
-        fixed (uint* f = fbos) deleteFramebuffers(2, f);
-        fixed (uint* r = rbs) deleteRenderbuffers(2, r);
-        deleteTextures(1, &tex);
+        foreach (var s in new[] { resolve, prefilter, down, up, post }) s.Dispose();
+        quad.Dispose();
+        foreach (var (fbo, tex, _, _) in bloom.Append((resolveFbo, resolveTex, 0, 0)))
+        {
+            Gl.DeleteFramebuffer(fbo);
+            Gl.DeleteTexture(tex);
+        }
+        Gl.DeleteFramebuffer(msFbo);
+        Gl.DeleteTexture(msColour);
+        Gl.DeleteRenderbuffer(msDepth);
     }
 }

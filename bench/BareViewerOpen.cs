@@ -13,14 +13,13 @@ namespace KagemiBench;
 /// let raylib decode the model and its pictures and upload them, make the pictures' mip levels,
 /// and draw the sword once with the viewer's own PBR shader (compiled before the clock starts, as
 /// the window compiles it once), the scene's lights, camera and placement, into a 4× multisampled
-/// half-float target, resolved and put through the viewer's post shader onto the
-/// window (<see cref="BarePasses"/>). No progress bar, scene graph, reflection probe or bloom: the
+/// half-float target, resolved with the viewer's weighted resolve and put through its post shader onto the
+/// window (<see cref="BarePasses"/>, the passes the frame benches' bare program uses). No progress bar, scene graph, reflection probe or bloom: the
 /// viewer does those on top, so the comparison is strict.
 /// </summary>
 internal static unsafe class BareViewerOpen
 {
     private const int MaxLights = 8;
-    private const int GlCw = 0x0900, GlCcw = 0x0901;
 
     /// <summary>What the viewer drew for the sword: its camera, the sword's placement and the lights.</summary>
     public sealed record Scene(Matrix4x4 ViewProj, Vector3 Eye, Matrix4x4 World, Vector3 Ambient, Vector3 Background, PostProcessSettings Post, LightDraw[] Lights, MeshDraw[] Surroundings);
@@ -49,8 +48,13 @@ internal static unsafe class BareViewerOpen
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "bare raylib sword");
-        var passes = new BarePasses(width, height, ShaderSource("fullscreen.vs"), ShaderSource("post.fs"));
-        var shader = Raylib.LoadShaderFromMemory(ShaderSource("pbr.vs"), ShaderSource("pbr.fs"));
+        var passes = new BarePasses(width, height, bloom: false);
+        // The viewer's program for this scene's lights, as the window compiles it; one for every draw
+        // (raylib gives them all the one shader), so the maps present are left to the uniforms.
+        var fragment = ShaderSource("pbr.fs");
+        var afterVersion = fragment.IndexOf('\n') + 1;
+        fragment = fragment[..afterVersion] + PbrPrograms.Defines(scene.Lights.Select(l => (int)l.Type).ToArray(), null) + fragment[afterVersion..];
+        var shader = Raylib.LoadShaderFromMemory(ShaderSource("pbr.vs"), fragment);
         shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(shader, "uBaseTex");
         // raylib keeps the glTF metallic-roughness picture as the roughness map.
         shader.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(shader, "uMRTex");
@@ -167,7 +171,7 @@ internal static unsafe class BareViewerOpen
             Set(shader, "uHasMR", 0);
             Set(shader, "uHasNormal", 0);
             Set(shader, "uHasTangents", 1);
-            passes.FrontFace(d.World.GetDeterminant() * viewDet < 0 ? GlCcw : GlCw);
+            Gl.FrontFace(d.World.GetDeterminant() * viewDet < 0 ? Gl.CCW : Gl.CW);
             Raylib.DrawMesh(surroundings[i], plain, Matrix4x4.Identity);
         }
         Set(shader, "uEmissive", Vector3.Zero);
@@ -175,7 +179,7 @@ internal static unsafe class BareViewerOpen
         var world = Matrix4x4.CreateScale(-1, 1, 1) * scene.World;
         SetPlacement(shader, world);
         // The mirror turns the winding round, as in the viewer's own choice of front face.
-        passes.FrontFace(world.GetDeterminant() * viewDet < 0 ? GlCcw : GlCw);
+        Gl.FrontFace(world.GetDeterminant() * viewDet < 0 ? Gl.CCW : Gl.CW);
         for (var i = 0; i < model.MeshCount; i++)
         {
             var material = model.Materials[model.MeshMaterial[i]];
@@ -190,10 +194,8 @@ internal static unsafe class BareViewerOpen
             Set(shader, "uHasTangents", mesh.Tangents != null ? 1 : 0);
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
         }
-        passes.FrontFace(GlCcw);
-        var p = scene.Post;
-        passes.Present(p.Exposure, Math.Clamp(1f + p.Contrast / 100f, 0.01f, 2f), Math.Clamp(1f + p.Saturation / 100f, 0f, 2f),
-            Math.Clamp(p.VignetteIntensity, 0f, 1f), Math.Clamp(p.VignetteSmoothness, 0f, 1f));
+        Gl.FrontFace(Gl.CCW);
+        passes.Present(scene.Post);
         Raylib.EndDrawing();
     }
 
@@ -211,9 +213,7 @@ internal static unsafe class BareViewerOpen
 
     private static void SetLights(Shader s, LightDraw[] lights)
     {
-        Set(s, "uLightCount", lights.Length);
         if (lights.Length == 0) return;
-        SetArray(s, "uLightType", lights.Select(l => (int)l.Type).ToArray(), ShaderUniformDataType.Int);
         SetArray(s, "uLightPos", lights.Select(l => l.Position).ToArray(), ShaderUniformDataType.Vec3);
         SetArray(s, "uLightDir", lights.Select(l => l.Direction).ToArray(), ShaderUniformDataType.Vec3);
         SetArray(s, "uLightRight", lights.Select(l => l.Right).ToArray(), ShaderUniformDataType.Vec3);

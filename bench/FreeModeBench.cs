@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Kagemi.Engine;
 using KagemiApp;
 using KagemiApp.FreeMode;
@@ -7,14 +6,14 @@ using KagemiApp.Networking;
 using KagemiApp.Tests.Viewer;
 using KagemiApp.Tests.Window;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 
 namespace KagemiBench;
 
 /// <summary>
 /// Free mode in a 1080 × 1920 window played by xdotool from the recorded gestures (swipes, flick,
-/// double tap, pinch, two flips, the light sweep), every frame drawn, against a bare raylib program
-/// drawing the same model as its camera runs along the blade, in the same run; and the delay from a
+/// double tap, pinch, two flips, the light sweep), every frame drawn, against the bare raylib program
+/// of the viewer's passes (<see cref="BareFrame"/>) drawing what the app's 3D pass drew frame by frame
+/// (camera poses, the sword's turns, the moving lights), in the same run; and the delay from a
 /// drag's mouse movement to the moved camera being drawn, in frames.
 /// </summary>
 internal static class FreeModeBench
@@ -26,15 +25,16 @@ internal static class FreeModeBench
     private const string Title = "KagemiApp free mode benchmark";
     private const string Script = "free-gestures.input";
 
-    public sealed record Result(List<double> App, List<double> Bare, List<int> DragFrames, (float Min, float Max) PathT, int Flips, string? Failure)
+    public sealed record Result(List<double> App, List<double> Bare, List<FrameScene> Path, List<int> DragFrames, (float Min, float Max) PathT, int Flips, string? Failure)
     {
         public string Report()
         {
             if (Failure != null) return $"Free mode: not measured ({Failure})";
             var (am, ap, bm, bp) = (Stats.Median(App), Percentile(App, 0.99), Stats.Median(Bare), Percentile(Bare, 0.99));
             return $"Free mode, {Width} × {Height} window, sword {Asset}, the recorded gestures played by xdotool ({App.Count} frames, every one drawn; the camera ran t {PathT.Min:0.00}–{PathT.Max:0.00} on its path, {Flips} turns of the sword):\n" +
-                $"  free mode (multisampled HDR scene pass, post-processing, UI)  median {am,6:0.00} ms, p99 {ap,6:0.00} ms\n" +
-                $"  bare raylib drawing the model as its camera runs the blade    median {bm,6:0.00} ms, p99 {bp,6:0.00} ms\n" +
+                $"  free mode (multisampled HDR scene pass, bloom, post-processing, UI)        median {am,6:0.00} ms, p99 {ap,6:0.00} ms\n" +
+                $"  bare raylib, same meshes, shaders and passes, the app's camera poses, turns and lights frame by frame\n" +
+                $"                                                                              median {bm,6:0.00} ms, p99 {bp,6:0.00} ms\n" +
                 $"  ratio median {am / bm:0.00}× (goal ≤ {MedianGoal}×: {Stats.Verdict(am / bm, MedianGoal)}), p99 {ap / bp:0.00}× (goal ≤ {TailGoal}×: {Stats.Verdict(ap / bp, TailGoal)})\n" +
                 $"  drag to drawn camera: {DragFrames.Count} drags, at most {DragFrames.DefaultIfEmpty(-1).Max()} frame(s) from the frame that took the movement in (goal 1: {(DragFrames.Count > 0 && DragFrames.Max() <= 1 ? "meets the goal" : "misses the goal")})";
         }
@@ -53,8 +53,7 @@ internal static class FreeModeBench
         {
             var app = RunApp(storage);
             if (app.Failure != null) return app;
-            var glb = Directory.EnumerateFiles(Path.Combine(Repository, "artifacts", "content", ".cache", $"sword-{Asset}"), "000.bin").Single();
-            return app with { Bare = BareModelPath(glb, app.App.Count) };
+            return app with { Bare = BareFrame.Run(app.Path, Width, Height, app.Path.Count, 0).FrameMs };
         }
         finally
         {
@@ -91,8 +90,9 @@ internal static class FreeModeBench
 
             var drags = DragDelays(runtime, free, window, 10);
             var script = InputScript.Parse(File.ReadAllLines(Path.Combine(Repository, "tests", "App.Tests", "Viewer", "Scripts", Script)));
-            var (times, range, flips) = Replay(runtime, free, script, window);
-            return new Result(times, [], drags, range, flips, null);
+            var renderer = ((RaylibRenderer)((IHost)host).Renderer).Scene3D;
+            var (times, path, range, flips) = Replay(runtime, free, renderer, script, window);
+            return new Result(times, [], path, drags, range, flips, null);
         }
         finally
         {
@@ -101,7 +101,7 @@ internal static class FreeModeBench
         }
     }
 
-    private static Result Failed(string why) => new([], [], [], (0, 0), 0, why);
+    private static Result Failed(string why) => new([], [], [], [], (0, 0), 0, why);
 
     /// <summary>Frames from the one that took a drag's movement in to the one that drew the camera moved by it.</summary>
     private static List<int> DragDelays(Runtime runtime, FreeModeControl free, string window, int drags)
@@ -134,11 +134,13 @@ internal static class FreeModeBench
         return result;
     }
 
-    private static (List<double>, (float, float), int) Replay(Runtime runtime, FreeModeControl free, InputScript script, string window)
+    /// <summary>The script replayed, each frame's time and what its 3D pass drew, for the bare program to draw the same.</summary>
+    private static (List<double>, List<FrameScene>, (float, float), int) Replay(Runtime runtime, FreeModeControl free, Scene3DRenderer renderer, InputScript script, string window)
     {
         var last = script.Checks.Last();
         using var run = XDoToolScript.Start(XDoToolScript.Commands(script, window, null, last, scale: Width / script.Window.X));
         var times = new List<double>();
+        var path = new List<FrameScene>();
         var watch = new Stopwatch();
         var (min, max) = (1f, 0f);
         var flips = 0;
@@ -150,49 +152,13 @@ internal static class FreeModeBench
             watch.Restart();
             runtime.Frame();
             times.Add(watch.Elapsed.TotalMilliseconds);
+            if (!renderer.Frame.IsEmpty) path.Add(FrameScene.Of(renderer.Frame));
             var t = free.Camera!.ReturnT();
             (min, max) = (MathF.Min(min, t), MathF.Max(max, t));
             if (free.IsRotating && !wasRotating) flips++;
             wasRotating = free.IsRotating;
         }
-        return (times, (min, max), flips);
-    }
-
-    /// <summary>The bare program: the same model, its camera looking down and running along the blade and back.</summary>
-    private static List<double> BareModelPath(string glb, int frames)
-    {
-        var file = Path.Combine(Path.GetTempPath(), $"kagemi-bench-{Environment.ProcessId}.glb");
-        File.Copy(glb, file, overwrite: true);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, "bare raylib free mode");
-        Raylib.SetTargetFPS(0);
-        var times = new List<double>(frames);
-        try
-        {
-            var model = Raylib.LoadModel(file);
-            var watch = new Stopwatch();
-            for (var f = 0; f < frames + 30; f++)
-            {
-                var z = 0.4f * MathF.Sin(f * 0.01f);
-                var camera = new Camera3D(new Vector3(0, 0.34f, z), new Vector3(0, 0, z), new Vector3(0, 0, 1), 40, CameraProjection.Perspective);
-                watch.Restart();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new RColor(0x0B, 0x0A, 0x09, 0xFF));
-                Raylib.BeginMode3D(camera);
-                Raylib.DrawModel(model, Vector3.Zero, 1, RColor.White);
-                Raylib.EndMode3D();
-                Raylib.EndDrawing();
-                if (f >= 30) times.Add(watch.Elapsed.TotalMilliseconds);
-            }
-            Raylib.UnloadModel(model);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-            File.Delete(file);
-        }
-        return times;
+        return (times, path, (min, max), flips);
     }
 
     private static void Until(Runtime runtime, Func<bool> condition, string what)

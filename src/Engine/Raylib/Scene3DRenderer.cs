@@ -14,7 +14,8 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
     private readonly GpuTextures textures;
     private readonly HashSet<int> mipmapped = new();
     private readonly List<(CameraView View, (int X, int Y, int W, int H) Rect)> placed = new();
-    private ShaderProgram? pbr, resolve, skybox;
+    private PbrPrograms? pbr;
+    private ShaderProgram? resolve, skybox;
     private ScreenQuad? quad;
     private PostChain? postChain;
     private ReflectionProbes? probes;
@@ -97,7 +98,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
     {
         if (pbr != null) return;
         Gl.Load();
-        pbr = new ShaderProgram("pbr.vs", "pbr.fs");
+        pbr = new PbrPrograms();
         resolve = new ShaderProgram("fullscreen.vs", "resolve.fs");
         skybox = new ShaderProgram("fullscreen.vs", "skybox.fs");
         quad = new ScreenQuad();
@@ -145,18 +146,27 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         Gl.Enable(Gl.DEPTH_TEST);
         Gl.DepthFunc(Gl.LESS);
         Gl.DepthMask(1);
-        var s = pbr!;
-        s.Use();
-        s.Set("uViewProj", viewProj);
-        s.Set("uCameraPos", eye);
-        s.Set("uAmbient", Frame.Ambient);
-        s.Set("uAmbientOcclusion", ambientOcclusion);
-        SetLights(s);
+        var lightCount = CollectLights();
+        var lights = lightType.AsSpan(0, lightCount);
+        readied.Clear();
+        ShaderProgram? s = null;
         var viewDet = viewProj.GetDeterminant();
         foreach (var d in draws)
         {
             var m = d.Material;
             var gpu = Meshes.Get(d.Mesh);
+            var probe = skipProbes ? null : probes!.For(d.World.Translation, probeList);
+            var next = EmissionOnly(m) ? pbr!.EmissionOnly : pbr!.For(lights, FeaturesOf(m, gpu.HasTangents, probe != null));
+            if (next != s)
+            {
+                s = next;
+                s.Use();
+                if (!readied.Contains(s))
+                {
+                    SetFrameUniforms(s, viewProj, eye, ambientOcclusion, lightCount);
+                    readied.Add(s);
+                }
+            }
             s.Set("uModel", d.World);
             Matrix4x4.Invert(d.World, out var inv);
             s.Set("uNormalMatrix", Matrix4x4.Transpose(inv));
@@ -169,13 +179,11 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             s.Set("uEmissive", m.EmissiveFactor);
             s.Set("uHasTangents", gpu.HasTangents);
             s.Set("uDoubleSided", m.DoubleSided);
-            s.Set("uEmissionOnly", EmissionOnly(m));
             Bind(s, "uBaseTex", "uHasBase", 0, m.BaseColorTexture);
             Bind(s, "uMRTex", "uHasMR", 1, m.MetallicRoughnessTexture);
             Bind(s, "uNormalTex", "uHasNormal", 2, m.NormalTexture);
             Bind(s, "uOcclusionTex", "uHasOcclusion", 3, m.OcclusionTexture);
             Bind(s, "uEmissiveTex", "uHasEmissive", 4, m.EmissiveTexture);
-            var probe = skipProbes ? null : probes!.For(d.World.Translation, probeList);
             s.Set("uHasProbe", probe != null);
             if (probe is { } p)
             {
@@ -202,18 +210,38 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
 
     /// <summary>
     /// A surface that only glows (black, no picture, no sheen, like the case's velvet backdrop) gives back
-    /// none of the light it gets: the shader skips the lights and the probe for it. The backdrop fills
+    /// none of the light it gets: its program leaves out the lights and the probe. The backdrop fills
     /// the screen, so on a software rasteriser this is much of the lighting pass.
     /// </summary>
     internal static bool EmissionOnly(Material m) =>
         m.SpecularFactor <= 0 && m.BaseColorTexture == null && m.BaseColorFactor.R <= 0 && m.BaseColorFactor.G <= 0 && m.BaseColorFactor.B <= 0;
+
+    /// <summary>What a lit material's program is compiled with: its maps and sides, and whether a probe lights it.</summary>
+    internal static PbrPrograms.Features FeaturesOf(Material m, bool hasTangents, bool hasProbe)
+    {
+        static bool Has(Texture? t) => t is { IsDisposed: false };
+        var f = PbrPrograms.Features.None;
+        if (Has(m.BaseColorTexture)) f |= PbrPrograms.Features.Base;
+        if (Has(m.MetallicRoughnessTexture)) f |= PbrPrograms.Features.MetallicRoughness;
+        if (Has(m.NormalTexture)) f |= PbrPrograms.Features.Normal;
+        if (hasTangents) f |= PbrPrograms.Features.Tangents;
+        if (Has(m.OcclusionTexture)) f |= PbrPrograms.Features.Occlusion;
+        if (Has(m.EmissiveTexture)) f |= PbrPrograms.Features.Emissive;
+        if (m.DoubleSided) f |= PbrPrograms.Features.DoubleSided;
+        if (hasProbe) f |= PbrPrograms.Features.Probe;
+        return f;
+    }
+
+    // The programs whose camera and light uniforms are set for the pass being drawn.
+    private readonly List<ShaderProgram> readied = new();
 
     private readonly int[] lightType = new int[MaxLights];
     private readonly Vector3[] lightPos = new Vector3[MaxLights], lightDir = new Vector3[MaxLights], lightRight = new Vector3[MaxLights];
     private readonly Vector3[] lightUp = new Vector3[MaxLights], lightRadiance = new Vector3[MaxLights], lightCone = new Vector3[MaxLights];
     private readonly Vector2[] lightSize = new Vector2[MaxLights];
 
-    private void SetLights(ShaderProgram s)
+    /// <summary>The frame's lights into the arrays the shader takes, returning how many; their types pick the program.</summary>
+    private int CollectLights()
     {
         // The brightest lights win when a scene has more than the shader takes.
         var lights = Frame.Lights.Count <= MaxLights ? Frame.Lights : Frame.Lights.OrderByDescending(l => l.Radiance.Length()).Take(MaxLights).ToList();
@@ -230,9 +258,16 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             lightSize[n] = l.AreaSize;
             n++;
         }
-        s.Set("uLightCount", n);
+        return n;
+    }
+
+    private void SetFrameUniforms(ShaderProgram s, Matrix4x4 viewProj, Vector3 eye, float ambientOcclusion, int n)
+    {
+        s.Set("uViewProj", viewProj);
+        s.Set("uCameraPos", eye);
+        s.Set("uAmbient", Frame.Ambient);
+        s.Set("uAmbientOcclusion", ambientOcclusion);
         if (n == 0) return;
-        s.Set("uLightType", lightType.AsSpan(0, n));
         s.Set("uLightPos", lightPos.AsSpan(0, n));
         s.Set("uLightDir", lightDir.AsSpan(0, n));
         s.Set("uLightRight", lightRight.AsSpan(0, n));

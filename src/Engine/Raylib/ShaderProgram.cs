@@ -10,17 +10,25 @@ internal sealed unsafe class ShaderProgram : IDisposable
     private readonly Dictionary<string, int> locations = new();
     private readonly Shader shader;
 
-    public ShaderProgram(string vertexFile, string fragmentFile)
+    /// <param name="defines">Lines put after the fragment shader's #version line, to compile one variant of it.</param>
+    public ShaderProgram(string vertexFile, string fragmentFile, string defines = "")
     {
         // The compiler's messages come at warning level, which the window otherwise keeps quiet.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        try { shader = Raylib.LoadShaderFromMemory(Source(vertexFile), Source(fragmentFile)); }
+        try { shader = Raylib.LoadShaderFromMemory(Source(vertexFile), WithDefines(Source(fragmentFile), defines)); }
         finally { Raylib.SetTraceLogLevel(TraceLogLevel.Error); }
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The 3D shader {vertexFile} + {fragmentFile} did not compile on this graphics driver (see the log above); the 3D view needs OpenGL 3.3.");
     }
 
     public uint Id => shader.Id;
+
+    private static string WithDefines(string source, string defines)
+    {
+        if (defines.Length == 0) return source;
+        var end = source.IndexOf('\n') + 1;
+        return source[..end] + defines + source[end..];
+    }
 
     private static string Source(string file)
     {

@@ -277,6 +277,59 @@ public class Scene3DWindowTests
         }
     }
 
+    [WindowFact]
+    public void A_light_switched_on_lights_the_plate_and_switched_off_leaves_exactly_the_earlier_picture()
+    {
+        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
+        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
+        var host = (RaylibHost)runtime.Host;
+        try
+        {
+            Light? lamp = null;
+            SceneManager.Register("Lamps", _ =>
+            {
+                var camera = SceneKit.Camera("Camera", new Vector3(0, 0, -1.3f), Vector3.Zero);
+                (camera.FieldOfView, camera.BackgroundColor) = (40, Color.Black);
+                RenderSettings.AmbientLight = Color.Black;
+                var plaster = new Material { Name = "plaster", BaseColorFactor = new Color(0.7f, 0.7f, 0.7f), MetallicFactor = 0, RoughnessFactor = 0.8f };
+                GameObject.Instantiate(SceneKit.Model("plate", SceneKit.Box(new Vector3(0.4f, 0.4f, 0.01f)), plaster));
+                var key = SceneKit.Light("Key", LightType.Directional, Vector3.Zero, new Vector3(0.3f, -0.2f, 1f), Color.White, 0.4f);
+                // Off the plate's left, so it lights that side more than the other.
+                lamp = SceneKit.Light("Lamp", LightType.Point, new Vector3(-0.25f, 0, -0.3f), Vector3.UnitZ, Color.White, 2f);
+                lamp.Range = 3;
+                lamp.GameObject.SetActive(false);
+            });
+            SceneManager.Load("Lamps");
+            Texture Shot(string name)
+            {
+                runtime.Frame();
+                runtime.Frame();
+                var path = Path.Combine(AppContext.BaseDirectory, "scene3d", name + ".png");
+                host.SaveScreenshot(path);
+                return Texture.Decode(File.ReadAllBytes(path))!;
+            }
+
+            var keyOnly = Shot("key-only");
+            lamp!.GameObject.SetActive(true);
+            var both = Shot("key-and-lamp");
+            lamp.GameObject.SetActive(false);
+            var again = Shot("key-only-again");
+
+            // Each set of lights draws with its own program: the one for both must light with both,
+            // and going back must take up the key light's program as it was.
+            var (left, right) = (new Vector2(200, 480), new Vector2(340, 480));
+            float At(Texture t, Vector2 p) => Luma(t.GetPixel((int)p.X, (int)p.Y));
+            Assert.True(At(keyOnly, left) > 15, $"the key light alone lights the plate: luma {At(keyOnly, left):F0}");
+            Assert.True(At(both, left) > At(keyOnly, left) + 25, $"the lamp adds its light: {At(keyOnly, left):F0} → {At(both, left):F0}");
+            Assert.True(At(both, left) - At(keyOnly, left) > At(both, right) - At(keyOnly, right), "the lamp on the left lights the left side more");
+            Assert.Equal(keyOnly.Pixels, again.Pixels);
+        }
+        finally
+        {
+            runtime.Dispose();
+        }
+    }
+
     private static float Luma(Color c) => 0.2126f * c.R8 + 0.7152f * c.G8 + 0.0722f * c.B8;
 
     private static (float Value, int X, int Y) Brightest(Texture shot, int x0, int x1, int y0, int y1)

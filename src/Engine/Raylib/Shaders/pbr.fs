@@ -1,7 +1,24 @@
 #version 330
 // One lighting model for every surface: glTF metallic-roughness with GGX specular,
 // Smith height-correlated visibility and Schlick Fresnel, lit in linear light into the HDR target.
+// The renderer compiles one program per set of lights (LIGHT_COUNT, LIGHT_TYPE_0..7) and one for
+// surfaces that only glow (EMISSION_ONLY): a software rasteriser runs every branch of a loop or an
+// `if` on a uniform for every pixel, so only what is left out when compiling costs nothing.
 #define MAX_LIGHTS 8
+#ifndef LIGHT_COUNT
+#define LIGHT_COUNT 0
+#endif
+// A variant fixes which maps and features the material has (true or false); without them the uniforms decide.
+#ifndef HAS_BASE
+#define HAS_BASE (uHasBase != 0)
+#define HAS_MR (uHasMR != 0)
+#define HAS_NORMAL (uHasNormal != 0)
+#define HAS_TANGENTS (uHasTangents != 0)
+#define HAS_OCCLUSION (uHasOcclusion != 0)
+#define HAS_EMISSIVE (uHasEmissive != 0)
+#define DOUBLE_SIDED (uDoubleSided != 0)
+#define HAS_PROBE (uHasProbe != 0)
+#endif
 #define PI 3.14159265
 
 in vec3 vWorld;
@@ -17,15 +34,13 @@ uniform float uSpecular;
 uniform float uNormalScale;
 uniform float uOcclusionStrength;
 uniform vec3 uEmissive;
-uniform int uHasBase, uHasMR, uHasNormal, uHasOcclusion, uHasEmissive, uHasTangents, uDoubleSided, uEmissionOnly;
+uniform int uHasBase, uHasMR, uHasNormal, uHasOcclusion, uHasEmissive, uHasTangents, uDoubleSided;
 uniform sampler2D uBaseTex;
 uniform sampler2D uMRTex;
 uniform sampler2D uNormalTex;
 uniform sampler2D uOcclusionTex;
 uniform sampler2D uEmissiveTex;
 
-uniform int uLightCount;
-uniform int uLightType[MAX_LIGHTS];
 uniform vec3 uLightPos[MAX_LIGHTS];
 uniform vec3 uLightDir[MAX_LIGHTS];
 uniform vec3 uLightRight[MAX_LIGHTS];
@@ -158,24 +173,46 @@ vec3 areaLight(int i, vec3 P, vec3 N, vec3 V, vec3 R, vec3 diffuseColor, vec3 f0
     return result;
 }
 
+// Light i of the given type; the type is a constant, so only its own branch is compiled.
+vec3 light(int i, int type, vec3 N, vec3 V, vec3 R, vec3 diffuseColor, vec3 f0, float a)
+{
+    if (type == 1) return shade(N, V, -uLightDir[i], uLightRadiance[i], diffuseColor, f0, a);
+    if (type == 0 || type == 2) {
+        vec3 Lv = uLightPos[i] - vWorld;
+        float d2 = dot(Lv, Lv);
+        vec3 L = Lv * inversesqrt(max(d2, 1e-8));
+        float att = distanceFalloff(d2, uLightCone[i].x);
+        if (type == 0) {
+            float cd = dot(-L, uLightDir[i]);
+            float cone = clamp((cd - uLightCone[i].y) / max(uLightCone[i].z - uLightCone[i].y, 1e-4), 0.0, 1.0);
+            att *= cone * cone;
+        }
+        return shade(N, V, L, uLightRadiance[i] * att, diffuseColor, f0, a);
+    }
+    return areaLight(i, vWorld, N, V, R, diffuseColor, f0, a, type == 4);
+}
+
 vec3 emission()
 {
     vec3 emissive = uEmissive;
-    if (uHasEmissive != 0) emissive *= srgbToLinear(texture(uEmissiveTex, vUv).rgb);
+    if (HAS_EMISSIVE) emissive *= srgbToLinear(texture(uEmissiveTex, vUv).rgb);
     return emissive;
 }
 
 void main()
 {
     // Black without sheen reflects nothing: only its own glow is seen.
-    if (uEmissionOnly != 0) { fragColor = vec4(emission(), 1.0); return; }
+#ifdef EMISSION_ONLY
+    fragColor = vec4(emission(), 1.0);
+    return;
+#endif
     vec4 base = uBaseColorFactor;
-    if (uHasBase != 0) {
+    if (HAS_BASE) {
         vec4 t = texture(uBaseTex, vUv);
         base *= vec4(srgbToLinear(t.rgb), t.a);
     }
     float metallic = uMetallic, roughness = uRoughness;
-    if (uHasMR != 0) {
+    if (HAS_MR) {
         vec4 mr = texture(uMRTex, vUv);
         roughness *= mr.g;
         metallic *= mr.b;
@@ -185,10 +222,10 @@ void main()
     float a = roughness * roughness;
 
     vec3 N = normalize(vNormal);
-    if (uDoubleSided != 0 && !gl_FrontFacing) N = -N;
-    if (uHasNormal != 0) {
+    if (DOUBLE_SIDED && !gl_FrontFacing) N = -N;
+    if (HAS_NORMAL) {
         vec3 T, B;
-        if (uHasTangents != 0) {
+        if (HAS_TANGENTS) {
             T = normalize(vTangent.xyz - N * dot(N, vTangent.xyz));
             B = cross(N, T) * (vTangent.w < 0.0 ? -1.0 : 1.0);
         } else {
@@ -214,34 +251,39 @@ void main()
     vec3 diffuseColor = base.rgb * (1.0 - metallic);
 
     vec3 color = vec3(0.0);
-    for (int i = 0; i < uLightCount; i++) {
-        int type = uLightType[i];
-        if (type == 1) {
-            color += shade(N, V, -uLightDir[i], uLightRadiance[i], diffuseColor, f0, a);
-        } else if (type == 0 || type == 2) {
-            vec3 Lv = uLightPos[i] - vWorld;
-            float d2 = dot(Lv, Lv);
-            vec3 L = Lv * inversesqrt(max(d2, 1e-8));
-            float att = distanceFalloff(d2, uLightCone[i].x);
-            if (type == 0) {
-                float cd = dot(-L, uLightDir[i]);
-                float cone = clamp((cd - uLightCone[i].y) / max(uLightCone[i].z - uLightCone[i].y, 1e-4), 0.0, 1.0);
-                att *= cone * cone;
-            }
-            color += shade(N, V, L, uLightRadiance[i] * att, diffuseColor, f0, a);
-        } else {
-            color += areaLight(i, vWorld, N, V, R, diffuseColor, f0, a, type == 4);
-        }
-    }
+#if LIGHT_COUNT > 0
+    color += light(0, LIGHT_TYPE_0, N, V, R, diffuseColor, f0, a);
+#endif
+#if LIGHT_COUNT > 1
+    color += light(1, LIGHT_TYPE_1, N, V, R, diffuseColor, f0, a);
+#endif
+#if LIGHT_COUNT > 2
+    color += light(2, LIGHT_TYPE_2, N, V, R, diffuseColor, f0, a);
+#endif
+#if LIGHT_COUNT > 3
+    color += light(3, LIGHT_TYPE_3, N, V, R, diffuseColor, f0, a);
+#endif
+#if LIGHT_COUNT > 4
+    color += light(4, LIGHT_TYPE_4, N, V, R, diffuseColor, f0, a);
+#endif
+#if LIGHT_COUNT > 5
+    color += light(5, LIGHT_TYPE_5, N, V, R, diffuseColor, f0, a);
+#endif
+#if LIGHT_COUNT > 6
+    color += light(6, LIGHT_TYPE_6, N, V, R, diffuseColor, f0, a);
+#endif
+#if LIGHT_COUNT > 7
+    color += light(7, LIGHT_TYPE_7, N, V, R, diffuseColor, f0, a);
+#endif
 
     float ao = 1.0;
-    if (uHasOcclusion != 0) ao = mix(1.0, texture(uOcclusionTex, vUv).r, uOcclusionStrength);
+    if (HAS_OCCLUSION) ao = mix(1.0, texture(uOcclusionTex, vUv).r, uOcclusionStrength);
     // The profile's ambient occlusion darkens what the surroundings light, where the surface faces away from the view.
     ao *= mix(1.0, 0.35 + 0.65 * NoV, clamp(uAmbientOcclusion / 4.0, 0.0, 1.0));
 
     vec3 specEnv = uAmbient;
     vec3 diffEnv = uAmbient;
-    if (uHasProbe != 0) {
+    if (HAS_PROBE) {
         specEnv = textureLod(uProbe, R, roughness * uProbeMaxLod).rgb * uProbeIntensity;
         diffEnv = textureLod(uProbe, N, uProbeMaxLod).rgb * uProbeIntensity;
     }
