@@ -24,7 +24,7 @@ internal static class LightParameterFile
         {
             w.WriteStartObject();
             w.WriteStartArray("lightParameters");
-            Entry(w, "TouchMoveLight", 2, new Vector3(8, 18, sword.Nagasa * 0.6f), Vector3.Zero, reach, 0.4f, (1f, 0.97f, 0.92f));
+            Entry(w, "TouchMoveLight", 2, new Vector3(8, 18, sword.Nagasa * 0.6f), Vector3.Zero, reach, 0.25f, (1f, 0.97f, 0.92f));
             Entry(w, "MoveLight", 0, new Vector3(-10, 25, sword.Nagasa * 0.5f), new Vector3(62, 20, 0), reach * 1.5f, 0.8f, (1f, 0.98f, 0.95f));
             Entry(w, "TouchLightBaseFront", 1, Vector3.Zero, new Vector3(38, 155, 0), 0, 0.45f, (r, g, b));
             Entry(w, "TouchLightBaseBack", 1, Vector3.Zero, new Vector3(38, -25, 0), 0, 0.45f, (r, g, b));
