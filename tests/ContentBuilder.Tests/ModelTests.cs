@@ -47,6 +47,35 @@ public class ModelTests(BuiltContent content)
     [Theory]
     [InlineData(1001)]
     [InlineData(1007)]
+    public void The_white_hardened_steel_is_polished_metal_a_little_rougher_than_the_ji(int id)
+    {
+        var material = Glb.Parse(content.Asset($"{id}/Model/model")).Blade.Material;
+        Raster Picture(string channel) => PngCodec.Decode(material.FindChannel(channel)!.Value.Texture.PrimaryImage.Content.Content.ToArray());
+        var (colour, mr) = (Picture("BaseColor"), Picture("MetallicRoughness"));
+        Assert.Equal((colour.Width, colour.Height), (mr.Width, mr.Height));
+        // A non-metal takes every light diffusely: under the viewer's lights the hamon would glow white all over.
+        var white = new List<float>();
+        var ji = new List<float>();
+        for (var y = 0; y < colour.Height; y += 2)
+            for (var x = 0; x < colour.Width; x += 2)
+            {
+                var c = colour[x, y];
+                if (c.A < 0.5f) continue;
+                var luma = 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+                if (luma > 0.7f)
+                {
+                    Assert.True(mr[x, y].B > 0.99f, $"white texel ({x}, {y}) is {mr[x, y].B} metallic");
+                    white.Add(mr[x, y].G);
+                }
+                else if (luma is > 0.4f and < 0.6f) ji.Add(mr[x, y].G);
+            }
+        Assert.True(white.Count > 1000 && ji.Count > 1000, $"{white.Count} white and {ji.Count} ji texels");
+        Assert.True(white.Average() > ji.Average() * 1.2f, $"hamon roughness {white.Average()}, ji {ji.Average()} (as stored)");
+    }
+
+    [Theory]
+    [InlineData(1001)]
+    [InlineData(1007)]
     public void The_model_is_in_metres_lying_flat_along_z_with_its_front_up(int id)
     {
         var sword = Catalogue.Swords.Single(s => s.AssetId == id);

@@ -35,10 +35,13 @@ public sealed class SceneMesh : Component
         var renderer = GetComponent<MeshRenderer>() ?? AddComponent<MeshRenderer>();
         renderer.CastShadows = Shape == SceneMeshShape.Box;
         renderer.Mesh = MeshOf(Shape, Size);
+        // The shader lights in linear light, as glTF's factors are; a colour picked in sRGB and passed
+        // as it is comes out many times too bright in the dark tones.
+        var baseColor = Scene3DFrame.Linear(BaseColor);
         renderer.Material = new Material
         {
             Name = GameObject.Name,
-            BaseColorFactor = BaseColor,
+            BaseColorFactor = new Color(baseColor.X, baseColor.Y, baseColor.Z, BaseColor.A),
             BaseColorTexture = BaseColorTexture,
             MetallicFactor = Metallic,
             RoughnessFactor = Roughness,

@@ -76,7 +76,6 @@ internal sealed partial class BladeTextures
         var ji = new Rgba(0.50f - 0.03f * tint, 0.52f, 0.55f + 0.04f * tint);
         var colour = ji.Scale(1 + 0.025f * grain);
         var rough = 0.2f + 0.02f * grain;
-        var metal = 1f;
         var b = 0.018f * grain;
 
         if (mune || shinogiJi)
@@ -102,11 +101,11 @@ internal sealed partial class BladeTextures
                 rough += 0.05f;
                 colour = colour.Scale(1.04f);
             }
-            // Hardened steel: milky white, rough enough to glow under a skimming light.
+            // Hardened steel: still polished metal, only whiter and a little less sharp than the ji, so
+            // it flashes milky white as a light skims it; as a non-metal it would glow white under every light.
             var whiteness = 0.78f + 0.05f * noise.Fbm(s * 1.3f + side * 7, c * w * 4, 2);
             colour = Rgba.Lerp(colour, new Rgba(whiteness, whiteness, whiteness * 1.01f), hard);
-            rough = rough + (0.46f - rough) * hard;
-            metal = 1 - 0.6f * hard;
+            rough = rough + (0.32f - rough) * hard;
             b += hard * 0.05f;
 
             // Nioi: a bright mist along the boundary.
@@ -123,10 +122,8 @@ internal sealed partial class BladeTextures
             {
                 var k = 0.6f + 0.4f * noise.Lattice(px, py + 999);
                 colour = Rgba.Lerp(colour, new Rgba(0.98f, 0.98f, 1f), k);
-                rough = 0.12f;
-                metal = 1;
                 var a = noise.Lattice(px + 5, py * 3) * MathF.Tau;
-                return new Texel(colour, 0.3f, 0.7f, b + 0.1f, 0.35f * MathF.Cos(a), 0.35f * MathF.Sin(a));
+                return new Texel(colour, 0.16f, 1, b + 0.1f, 0.35f * MathF.Cos(a), 0.35f * MathF.Sin(a));
             }
 
             // The edge itself catches a thin line of light.
@@ -138,7 +135,7 @@ internal sealed partial class BladeTextures
             b += 0.9f * (1 - MathF.Abs(s - shape.Yokote) / 0.05f);
             colour = colour.Scale(1.15f);
         }
-        return new Texel(colour, Math.Clamp(rough, 0.03f, 1), metal, b);
+        return new Texel(colour, Math.Clamp(rough, 0.03f, 1), 1, b);
     }
 
     /// <summary>The grain of the folded steel, −1..1: stretched along the blade, swirling for itame, rings for mokume.</summary>

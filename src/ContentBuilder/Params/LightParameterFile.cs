@@ -9,7 +9,9 @@ namespace KagemiContent.Params;
 /// "{asset}/Param/lightparameter": the sword's lights. The two movable lights become point lights of a
 /// reach that covers the blade; each stand light gets a soft directional light below it, warm or cool
 /// after the steel. Intensities are relative (1 = the template's own light). Positions and reaches are
-/// worked out in centimetres and written in the scene's metres.
+/// worked out in centimetres and written in the scene's metres. The movable lights stand a hand's
+/// breadth from mirror-polished steel, so they are kept faint: a few times brighter and the glint's
+/// wide tail alone floods the whole width of the hardened zone white at the close camera positions.
 /// </summary>
 internal static class LightParameterFile
 {
@@ -22,8 +24,8 @@ internal static class LightParameterFile
         {
             w.WriteStartObject();
             w.WriteStartArray("lightParameters");
-            Entry(w, "TouchMoveLight", 2, new Vector3(8, 18, sword.Nagasa * 0.6f), Vector3.Zero, reach, 1.6f, (1f, 0.97f, 0.92f));
-            Entry(w, "MoveLight", 0, new Vector3(-10, 25, sword.Nagasa * 0.5f), new Vector3(62, 20, 0), reach * 1.5f, 2.2f, (1f, 0.98f, 0.95f));
+            Entry(w, "TouchMoveLight", 2, new Vector3(8, 18, sword.Nagasa * 0.6f), Vector3.Zero, reach, 0.25f, (1f, 0.97f, 0.92f));
+            Entry(w, "MoveLight", 0, new Vector3(-10, 25, sword.Nagasa * 0.5f), new Vector3(62, 20, 0), reach * 1.5f, 0.8f, (1f, 0.98f, 0.95f));
             Entry(w, "TouchLightBaseFront", 1, Vector3.Zero, new Vector3(38, 155, 0), 0, 0.45f, (r, g, b));
             Entry(w, "TouchLightBaseBack", 1, Vector3.Zero, new Vector3(38, -25, 0), 0, 0.45f, (r, g, b));
             w.WriteEndArray();

@@ -48,13 +48,16 @@ public class ViewingSceneTests
         var touch = lights.Find("TouchMoveLight")!.GetComponent<Light>()!;
         Assert.Same(touch, InGame.CurrentLight);
         Assert.Equal(LightType.Point, touch.Type);
-        Assert.Equal(1.6f, touch.Intensity, 3);
+        Assert.Equal(0.25f, touch.Intensity, 3);
         Assert.Equal(LightType.Spot, lights.Find("MoveLight")!.GetComponent<Light>()!.Type);
         var front = Assert.Single(lights.Find("TouchLightBaseFront")!.Transform.Children);
         Assert.Equal(("Light", LightType.Directional), (front.GameObject.Name, front.GetComponent<Light>()!.Type));
         Assert.Contains(frame.Lights, l => l.Light == front.GetComponent<Light>());
         Assert.Same(lights.Find("Background_front"), InGame.BackgroundFront);
         Assert.True(Same(QuaternionMath.FromEulerDegrees(rig.Loader.backgroundDB!.RotationFront), InGame.BackgroundFront!.Transform.GetChild(0).Rotation));
+        // The stand's near-black lacquer, picked in sRGB, reaches the shader in linear light, as glTF colours do.
+        var rest = rig.Environment("Stand").Transform.GetChild(0).GetComponent<MeshRenderer>()!.Material!.BaseColorFactor;
+        Assert.Equal(Scene3DFrame.Linear(Color.ParseHex("#050302")), new Vector3(rest.R, rest.G, rest.B));
         var probe = rig.Environment("Reflection Probe");
         Assert.Equal(rig.Loader.reflectionProbeDB!.Position, probe.Transform.Position);
         Assert.True(probe.GetComponent<ReflectionProbe>()!.CaptureVersion > 0, "the probe is captured again where the file put it");

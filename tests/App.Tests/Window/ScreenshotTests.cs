@@ -64,10 +64,11 @@ public class ScreenshotTests : IDisposable
         var corner = png.GetPixel(4, png.Height - 4);
         Assert.True(corner.R8 < 0x20 && corner.G8 < 0x20 && corner.B8 < 0x20, $"the case should be near black, not {corner}");
         // Across the middle of the screen the lit steel is a few pixels wide and nothing else is bright.
-        // Rows clear of the stand's rests, above and below the highlight.
+        // Rows clear of the stand's rests, above and below the highlight. Away from the glint the mirror
+        // steel shows only the dim case it reflects, so the sliver stands out from the case, not as white.
         foreach (var y in new[] { png.Height / 5, png.Height / 2, png.Height * 58 / 100 })
         {
-            var bright = Enumerable.Range(0, png.Width).Where(x => Luma(png.GetPixel(x, y)) > 0.5f).ToList();
+            var bright = Enumerable.Range(0, png.Width).Where(x => Luma(png.GetPixel(x, y)) > 0.25f).ToList();
             Assert.True(bright.Count is >= 2 and <= 40, $"row {y}: {bright.Count} bright pixels");
             Assert.True(bright[^1] - bright[0] < 60, $"row {y}: bright pixels spread from {bright[0]} to {bright[^1]}");
         }
