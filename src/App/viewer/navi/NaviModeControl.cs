@@ -95,6 +95,22 @@ public sealed class NaviModeControl : Component, InGameBehaviour
         });
     }
 
+    /// <summary>
+    /// Starts the loads of the node file and its first step's picture and narration while the sword
+    /// is shown in free mode, so that the switch to the tour finds them in and its first step runs in
+    /// the same frame. They are the handles the tour takes, and go with the viewing's "Navi/" files.
+    /// </summary>
+    public static void Prefetch(int asset_id, Func<bool> stillViewing)
+    {
+        var address = NodeFilePath(asset_id);
+        AssetLoader.LoadAhead<TextAsset>(address, file =>
+        {
+            // Released meanwhile (the viewing or the tour ended): a request now would outlive its release.
+            if (!stillViewing() || !AssetLoader.IsHeld(address)) return;
+            SceneJson.Parse<NodeDatabase>(file?.Text)?.MasterData.FirstOrDefault()?.View?.Prefetch(ahead: true);
+        });
+    }
+
     public void Unload()
     {
         tour++;
