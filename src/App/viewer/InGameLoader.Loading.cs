@@ -207,12 +207,16 @@ public sealed partial class InGameLoader
         }
         inGame = CreateModeObject(mode);
         inGame.Load();
-        // The tour's first files are asked for once the sword is shown in free mode, not beside the
-        // model, whose opening they would slow; again each time free mode comes back, as leaving the tour released them.
+        // The tour's first files are asked for once free mode has drawn the sword, not beside the model
+        // or during its first frame, whose drawing their decoding would slow; again each time free
+        // mode comes back, as leaving the tour released them.
         if (mode == InGame.Mode.Free && AssetId is { } asset)
         {
             var token = viewing;
-            NaviMode.NaviModeControl.Prefetch(asset, () => token == viewing);
+            Runtime.Current.Post(() =>
+            {
+                if (token == viewing && Mode == InGame.Mode.Free) NaviMode.NaviModeControl.Prefetch(asset, () => token == viewing);
+            });
         }
     }
 

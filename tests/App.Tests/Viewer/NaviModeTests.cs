@@ -69,6 +69,9 @@ public class NaviModeTests
 
         // Back in free mode the tour's files are fetched again, as leaving the tour released them; a viewing left before they come keeps none.
         InGame.ChangeMode(InGame.Mode.Free);
+        // Asked for after free mode's first frame, whose drawing the decoding would slow.
+        Assert.Empty(rig.Viewer.Handles("/Navi/"));
+        rig.Host.Step();
         Assert.Single(rig.Viewer.Handles("/Navi/"));
         InGame.Unload();
         rig.Viewer.StepUntil(() => AssetLoader.PercentComplete() == 1f && Runtime.Current.AsideWork == 0, "the node file fetched ahead answering");
