@@ -23,8 +23,12 @@ internal static class TourBench
     private const int Sword = 1, Asset = 1001;
     private const int FreeFrames = 240;
 
-    /// <summary>Where the first step's time goes: the switch itself, the node file's answer, and the frames until its picture and narration are there.</summary>
-    public sealed record Breakdown(double Switch, double NodeFile, double Frames);
+    /// <summary>
+    /// Where the first step's time goes: the switch itself, the node file's answer, and the frames until
+    /// its picture and narration are there; and the fetch of those three ahead, in free mode, from its
+    /// return until they are in (work moved before the switch, not left out).
+    /// </summary>
+    public sealed record Breakdown(double Switch, double NodeFile, double Frames, double Ahead, double AheadFrames);
 
     public sealed record Result(double StepFrame, double StepFrameP95, double FreeFrame, int StepFrames, double FirstStep, double FirstShown, Breakdown Parts, double Bare, int Rounds)
     {
@@ -38,6 +42,7 @@ internal static class TourBench
             $"  ratio {FrameRatio:0.00}× (goal ≤ {FrameGoal}×: {Stats.Verdict(FrameRatio, FrameGoal)})\n" +
             $"  mode switch to the first step moving, its picture and narration ready (median) {FirstStep,8:0.0} ms\n" +
             $"    the switch {Parts.Switch:0.0} ms, the node file read and its first step run at {Parts.NodeFile:0.0} ms, ready after {Parts.Frames:0} frames\n" +
+            $"    (the three fetched ahead while free mode showed the sword: in {Parts.Ahead:0.0} ms, {Parts.AheadFrames:0} frames after free mode came back)\n" +
             $"    (shown in its window after its {FirstShown - FirstStep:0} ms move: {FirstShown:0.0} ms)\n" +
             $"  bare: node file, picture and narration read from the cached bundles and decoded {Bare,8:0.0} ms\n" +
             $"  ratio {FirstRatio:0.00}× (goal ≤ {FirstStepGoal}×: {Stats.Verdict(FirstRatio, FirstStepGoal)})";
@@ -86,6 +91,8 @@ internal static class TourBench
             var switches = new List<double>();
             var parsed = new List<double>();
             var hops = new List<double>();
+            var ahead = new List<double>();
+            var aheadFrames = new List<double>();
             string[] assets = [];
             // The first round reads the bundles from the server into the cache; the timed ones find them there.
             for (var round = 0; round <= rounds; round++)
@@ -95,7 +102,7 @@ internal static class TourBench
                 InGame.ChangeMode(InGame.Mode.Navi);
                 var switched = watch.Elapsed.TotalMilliseconds;
                 var framesToReady = 0;
-                var parsedAt = 0.0;
+                var parsedAt = Node.Current != null ? switched : 0.0;
                 for (; framesToReady < Budget && !(Node.Current is { } n0 && Ready(n0)); framesToReady++)
                 {
                     runtime.Frame();
@@ -113,8 +120,13 @@ internal static class TourBench
                     nodes[i - 1].View!.onCompleted!(true);
                     stepTimes.AddRange(TimedUntil(runtime, () => Shown(next)));
                 }
+                var back = Stopwatch.StartNew();
+                var frameAtBack = Time.FrameCount;
                 InGame.ChangeMode(InGame.Mode.Free);
                 Until(runtime, () => KagemiApp.FreeMode.FreeModeControl.Instance is { IsLoaded: true } && !Indicator.Actived, "free mode again");
+                if (!FetchedAhead()) Until(runtime, FetchedAhead, "the tour's first files fetched ahead");
+                ahead.Add(back.Elapsed.TotalMilliseconds);
+                aheadFrames.Add(Time.FrameCount - frameAtBack);
                 if (round == 0) continue;
                 free.AddRange(freeTimes);
                 steps.AddRange(stepTimes);
@@ -124,7 +136,7 @@ internal static class TourBench
                 parsed.Add(parsedAt);
                 hops.Add(framesToReady);
             }
-            return (steps, free, first, shown, new Breakdown(Stats.Median(switches), Stats.Median(parsed), Stats.Median(hops)), assets);
+            return (steps, free, first, shown, new Breakdown(Stats.Median(switches), Stats.Median(parsed), Stats.Median(hops), Stats.Median(ahead), Stats.Median(aheadFrames)), assets);
         }
         finally
         {
@@ -152,6 +164,11 @@ internal static class TourBench
         AssetLoader.GetHandleList() is var handles
         && handles.Contains(NaviModeControl.AssetPath(node.View!.image)) && AssetLoader.PercentComplete(NaviModeControl.AssetPath(node.View.image)) >= 1f
         && handles.Contains(NaviModeControl.AssetPath(node.View.audio)) && AssetLoader.PercentComplete(NaviModeControl.AssetPath(node.View.audio)) >= 1f;
+
+    // The node file and its first step's picture and narration, all in.
+    private static bool FetchedAhead() =>
+        AssetLoader.GetHandleList().Where(a => a.Contains("/Navi/", StringComparison.Ordinal)).ToArray() is { Length: 3 } navi
+        && navi.All(a => AssetLoader.PercentComplete(a) >= 1f);
 
     private static bool Shown(Node node) =>
         Node.Current == node && InGameLoader.Instance!.top.windowB is { ActiveSelf: true }

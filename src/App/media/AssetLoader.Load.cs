@@ -9,20 +9,29 @@ public sealed partial class AssetLoader
     /// <typeparamref name="T"/>, or none when it cannot be loaded or is of another type. An address
     /// that has a handle is not requested again: its first result, a failure too, is the answer.
     /// </summary>
-    public static void Load<T>(string uri, Action<T?>? callback) where T : class
+    public static void Load<T>(string uri, Action<T?>? callback) where T : class => Load(uri, callback, true);
+
+    /// <summary>
+    /// <see cref="Load{T}"/> for what is fetched ahead of its use, while the visitor does something
+    /// else: the busy overlay stays away, as it would stand over the page and take its clicks. A later
+    /// <see cref="Load{T}"/> of the address takes the same handle.
+    /// </summary>
+    public static void LoadAhead<T>(string uri, Action<T?>? callback) where T : class => Load(uri, callback, false);
+
+    private static void Load<T>(string uri, Action<T?>? callback, bool busy) where T : class
     {
         if (handleList.TryGetValue(uri, out var existing))
         {
             existing.WhenDone(h => callback?.Invoke(h.Result as T));
             return;
         }
-        Indicator.Start();
+        if (busy) Indicator.Start();
         var handle = new AssetHandle(uri);
         handleList[uri] = handle;
         handle.WhenDone(h =>
         {
             try { callback?.Invoke(h.Result as T); }
-            finally { Indicator.Stop(); }
+            finally { if (busy) Indicator.Stop(); }
         });
         StartLoad(handle, typeof(T));
     }

@@ -54,6 +54,9 @@ public sealed partial class AssetLoader : Component
     /// <summary>The addresses that have a handle, loaded, failed or still loading.</summary>
     public static string[] GetHandleList() => handleList.Keys.ToArray();
 
+    /// <summary>Whether the address has a handle, loaded, failed or still loading.</summary>
+    public static bool IsHeld(string uri) => handleList.ContainsKey(uri);
+
     /// <summary>Releases the handle of an address; an address without one is left alone.</summary>
     public static void Unload(string uri)
     {

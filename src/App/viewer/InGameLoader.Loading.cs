@@ -204,11 +204,20 @@ public sealed partial class InGameLoader
             HideWindow();
             UnloadModel(0);
             inGame.Unload();
-            Platform.UnloadUnusedAssets();
-            GC.Collect();
         }
         inGame = CreateModeObject(mode);
         inGame.Load();
+        // The tour's first files are asked for once free mode has drawn the sword, not beside the model
+        // or during its first frame, whose drawing their decoding would slow; again each time free
+        // mode comes back, as leaving the tour released them.
+        if (mode == InGame.Mode.Free && AssetId is { } asset)
+        {
+            var token = viewing;
+            Runtime.Current.Post(() =>
+            {
+                if (token == viewing && Mode == InGame.Mode.Free) NaviMode.NaviModeControl.Prefetch(asset, () => token == viewing);
+            });
+        }
     }
 
     // The switch names the mode it leads to.
@@ -283,14 +292,17 @@ public sealed partial class InGameLoader
         foreach (var camera in cameraList) camera?.GameObject.SetActive(false);
     }
 
-    /// <summary>Releases every loaded address that contains <paramref name="filter"/>, then whatever nothing uses any more.</summary>
+    /// <summary>
+    /// Releases every loaded address that contains <paramref name="filter"/> at once, and whatever
+    /// nothing uses any more once the loop settles: a collection made here held up the mode switch
+    /// and the next mode's first step by its milliseconds, once for each filter.
+    /// </summary>
     public static void UnloadAsset(string filter)
     {
         if (!string.IsNullOrEmpty(filter))
             foreach (var address in AssetLoader.GetHandleList())
                 if (address.Contains(filter, StringComparison.Ordinal)) AssetLoader.Unload(address);
-        Platform.UnloadUnusedAssets();
-        GC.Collect();
+        Runtime.Current.UnloadUnusedAssetsWhenSettled();
     }
 
     /// <summary>

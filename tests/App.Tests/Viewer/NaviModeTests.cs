@@ -34,10 +34,47 @@ public class NaviModeTests
         Assert.False(rig.Voice.IsPlaying);
         Assert.False(rig.WindowB.ActiveSelf);
         Assert.Equal([nodes[^1].Id], rig.LoggedSteps());
-        Assert.Empty(rig.Viewer.Handles("Navi/"));
+        // What the tour loaded went with it; free mode holds at most its first files again, fetched ahead.
+        string[] ahead = [NaviModeControl.NodeFilePath(ViewerRig.SwordAsset), NaviModeControl.AssetPath(nodes[0].View!.image), NaviModeControl.AssetPath(nodes[0].View!.audio)];
+        Assert.Subset(ahead.ToHashSet(), rig.Viewer.Handles("Navi/").ToHashSet());
         // The sword is back on its stand, front up, for free mode.
         Assert.True(Vector3.Transform(Vector3.UnitY, InGame.CurrentModel!.Transform.Rotation).Y > 0.99f);
         Assert.True(InGame.BackgroundFront!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Free_mode_fetches_the_tours_first_step_ahead_so_the_switch_runs_it_at_once()
+    {
+        using var rig = new TourRig();
+        var answer = rig.Viewer.Start(TourRig.Sword);
+        rig.Viewer.StepUntil(() => answer.Given && rig.Viewer.Handles("/Navi/").Length == 3 && AssetLoader.PercentComplete() == 1f,
+            "the tour's node file, first picture and narration fetched in free mode");
+
+        InGame.ChangeMode(InGame.Mode.Navi);
+        // No frame between: the switch found the node file in and ran its first step, whose files are in too.
+        var first = Assert.IsType<Node>(Node.Current);
+        Assert.Same(rig.Navi.DB!.MasterData[0], first);
+        foreach (var name in new[] { first.View!.image, first.View.audio })
+        {
+            Assert.Contains(NaviModeControl.AssetPath(name), rig.Viewer.Handles("/Navi/"));
+            Assert.Equal(1f, AssetLoader.PercentComplete(NaviModeControl.AssetPath(name)));
+        }
+        rig.AwaitStep(0);
+
+        // Back in free mode the tour's files are fetched again, as leaving the tour released them; a viewing left before they come keeps none.
+        InGame.ChangeMode(InGame.Mode.Free);
+        // Asked for after free mode's first frame, whose drawing the decoding would slow.
+        Assert.Empty(rig.Viewer.Handles("/Navi/"));
+        rig.Host.Step();
+        Assert.Single(rig.Viewer.Handles("/Navi/"));
+        rig.Viewer.StepUntil(() => rig.Viewer.Handles("/Navi/").Length == 3 && AssetLoader.PercentComplete() == 1f, "the tour's first files fetched again");
+
+        InGame.ChangeMode(InGame.Mode.Navi);
+        InGame.ChangeMode(InGame.Mode.Free);
+        rig.Host.Step();
+        InGame.Unload();
+        rig.Viewer.StepUntil(() => AssetLoader.PercentComplete() == 1f && Runtime.Current.AsideWork == 0, "the node file fetched ahead answering");
+        Assert.Empty(rig.Viewer.Handles("/Navi/"));
     }
 
     [Fact]

@@ -77,9 +77,10 @@ public class TourJourneyTests
         Assert.Equal(nodes[^1].Id, LastLoggedStep(j.Dir, AppManager.CurrentCardId));
 
         j.Click(bar.Find("Panel_safearea/Button_back")!);
-        j.Until(() => WindowJourney.Shows(app.canvas_info), "the sword's page again");
+        // The page is up before its picture: while that loads, the busy overlay stands over it and takes the click.
+        j.Until(() => WindowJourney.Shows(app.canvas_info) && app.info.button_product!.Interactable && !Indicator.Actived, "the sword's page again");
         j.Click(app.info.button_back!);
-        j.Until(() => WindowJourney.Shows(app.canvas_catalog), "the catalog again");
+        j.Until(() => WindowJourney.Shows(app.canvas_catalog) && Cards(app).Length > 0 && !Indicator.Actived, "the catalog again");
         j.Click(app.catalog.button_back!);
         j.Until(() => WindowJourney.Shows(app.canvas_home) && app.RunningTask == null, "home again");
         j.Click("Canvas_home/Panel_safearea/Button_vault");

@@ -23,9 +23,9 @@ public class ViewingLifecycleTests
         var template = Template("1001/Model/model");
         Assert.NotNull(template);
         // What the modes and the camera controller load for a viewing.
-        foreach (var address in new[] { "1001/Free/freemodedataset", "1001/Components/dataset", "1001/Navi/i18n/ja/dataset" })
-            AssetLoader.Load<TextAsset>(address, null);
-        rig.StepUntil(() => rig.Handles("dataset").Length == 3 && AssetLoader.PercentComplete() == 1f, "the mode assets");
+        string[] modeFiles = ["1001/Free/freemodedataset", "1001/Components/dataset", "1001/Navi/i18n/ja/dataset"];
+        foreach (var address in modeFiles) AssetLoader.Load<TextAsset>(address, null);
+        rig.StepUntil(() => modeFiles.All(AssetLoader.IsHeld) && AssetLoader.PercentComplete() == 1f, "the mode assets");
 
         rig.Host.Tap(rig.Bar.Find("Panel_safearea/Button_back")!);
 

@@ -95,6 +95,22 @@ public sealed class NaviModeControl : Component, InGameBehaviour
         });
     }
 
+    /// <summary>
+    /// Starts the loads of the node file and its first step's picture and narration while the sword
+    /// is shown in free mode, so that the switch to the tour finds them in and its first step runs in
+    /// the same frame. They are the handles the tour takes, and go with the viewing's "Navi/" files.
+    /// </summary>
+    public static void Prefetch(int asset_id, Func<bool> stillViewing)
+    {
+        var address = NodeFilePath(asset_id);
+        AssetLoader.LoadAhead<TextAsset>(address, file =>
+        {
+            // Released meanwhile (the viewing or the tour ended): a request now would outlive its release.
+            if (!stillViewing() || !AssetLoader.IsHeld(address)) return;
+            SceneJson.Parse<NodeDatabase>(file?.Text)?.MasterData.FirstOrDefault()?.View?.Prefetch(ahead: true);
+        });
+    }
+
     public void Unload()
     {
         tour++;
@@ -129,10 +145,13 @@ public sealed class NaviModeControl : Component, InGameBehaviour
     public void OnWindow(bool open) { }
 
     /// <summary>"{asset}/Navi/i18n/{locale}/dataset": the sword's node file in the visitor's language.</summary>
-    public static string NodeFilePath(int asset_id) => $"{asset_id}/{InGame.ModePath}/i18n/{i18n.Path}/dataset";
+    public static string NodeFilePath(int asset_id) => $"{asset_id}/{Folder}/i18n/{i18n.Path}/dataset";
 
     /// <summary>A picture or narration of the sword being viewed, beside its node file.</summary>
-    public static string AssetPath(string name) => $"{InGameLoader.Instance?.AssetId}/{InGame.ModePath}/i18n/{i18n.Path}/{name}";
+    public static string AssetPath(string name) => $"{InGameLoader.Instance?.AssetId}/{Folder}/i18n/{i18n.Path}/{name}";
+
+    // The tour's own folder, not the mode shown: its files are also fetched ahead from free mode.
+    private static readonly string Folder = InGame.Mode.Navi.ToString();
 
     public static void ShowImage(Sprite picture)
     {

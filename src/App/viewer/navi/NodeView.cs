@@ -36,12 +36,19 @@ public sealed class NodeView : NodeListener, NodeBehaviour
 
     /// <summary>
     /// Starts the loads of the picture and the narration while the camera is still moving, so they
-    /// are there when it arrives; <see cref="Load"/> then finds them done.
+    /// are there when it arrives; <see cref="Load"/> then finds them done. Loads <paramref name="ahead"/>
+    /// of the tour (in free mode) keep the busy overlay away.
     /// </summary>
-    public void Prefetch()
+    public void Prefetch(bool ahead = false)
     {
-        if (!string.IsNullOrEmpty(image)) AssetLoader.Load<Sprite>(NaviModeControl.AssetPath(image), null);
-        if (!string.IsNullOrEmpty(audio)) AssetLoader.Load<AudioClip>(NaviModeControl.AssetPath(audio), null);
+        if (!string.IsNullOrEmpty(image)) Fetch<Sprite>(NaviModeControl.AssetPath(image), ahead);
+        if (!string.IsNullOrEmpty(audio)) Fetch<AudioClip>(NaviModeControl.AssetPath(audio), ahead);
+    }
+
+    private static void Fetch<T>(string address, bool ahead) where T : class
+    {
+        if (ahead) AssetLoader.LoadAhead<T>(address, null);
+        else AssetLoader.Load<T>(address, null);
     }
 
     public void Unload() => showing++;
