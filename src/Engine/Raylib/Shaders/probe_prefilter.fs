@@ -11,7 +11,7 @@ uniform float uSourceSize;
 out vec4 fragColor;
 
 #define PI 3.14159265
-#define SAMPLES 96u
+#define SAMPLES 32u
 
 vec3 faceDirection(int face, vec2 st)
 {
