@@ -70,12 +70,7 @@ internal static class FreeModeBench
         var runtime = AppBootstrap.Start(host);
         try
         {
-            Until(runtime, () => InGameLoader.Instance != null && GameObject.FindGlobal("Canvas/Canvas_top") is { } top && top.GetComponent<CanvasGroup>() is { Alpha: >= 1f }, "the top page");
-            bool? catalog = null;
-            AssetLoader.LoadContentCatalog(WebAPI.URL_CONTENT_CATALOG, ok => catalog = ok);
-            Until(runtime, () => catalog != null, "the content catalog");
-            if (catalog != true) return Failed("the content catalog did not load; build the content (bash scripts/setup.sh)");
-            AppManager.GameDataManager!.SetMasterData([new MasterSwordWithDetail { id = Asset, asset_id = Asset }]);
+            if (WindowSteps.ReadyToView(runtime, Asset) == null) return Failed("the content catalog did not load; build the content (bash scripts/setup.sh)");
             bool? shown = null;
             InGame.Load(InGame.Mode.Free, Asset, ok => shown = ok);
             Until(runtime, () => shown != null, "the sword");
@@ -161,15 +156,7 @@ internal static class FreeModeBench
         return (times, path, (min, max), flips);
     }
 
-    private static void Until(Runtime runtime, Func<bool> condition, string what)
-    {
-        for (var i = 0; i < Budget; i++)
-        {
-            runtime.Frame();
-            if (condition()) return;
-        }
-        throw new TimeoutException($"{what} did not come within {Budget} frames.");
-    }
+    private static void Until(Runtime runtime, Func<bool> condition, string what) => WindowSteps.Until(runtime, condition, what, Budget);
 
     private static Process Begin(params string[] args)
     {

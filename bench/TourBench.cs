@@ -190,13 +190,5 @@ internal static class TourBench
         return times;
     }
 
-    private static void Until(Runtime runtime, Func<bool> condition, string what)
-    {
-        for (var i = 0; i < Budget; i++)
-        {
-            runtime.Frame();
-            if (condition()) return;
-        }
-        throw new TimeoutException($"{what} did not come within {Budget} frames.");
-    }
+    private static void Until(Runtime runtime, Func<bool> condition, string what) => WindowSteps.Until(runtime, condition, what, Budget);
 }

@@ -71,13 +71,8 @@ internal static class ViewerBench
         var runtime = AppBootstrap.Start(host);
         try
         {
-            CanvasGroup? topPage = null;
-            Until(runtime, () => InGameLoader.Instance != null && (topPage = GameObject.FindGlobal("Canvas/Canvas_top")?.GetComponent<CanvasGroup>()) is { Alpha: >= 1f }, "the top page");
-            bool? catalog = null;
-            AssetLoader.LoadContentCatalog(WebAPI.URL_CONTENT_CATALOG, ok => catalog = ok);
-            Until(runtime, () => catalog != null, "the content catalog");
-            if (catalog != true) throw new InvalidOperationException("The content catalog did not load; build the content (bash scripts/setup.sh).");
-            AppManager.GameDataManager!.SetMasterData([new MasterSwordWithDetail { id = Asset, asset_id = Asset }]);
+            var topPage = WindowSteps.ReadyToView(runtime, Asset)
+                ?? throw new InvalidOperationException("The content catalog did not load; build the content (bash scripts/setup.sh).");
 
             var open = new List<double>();
             loaded.Clear();
@@ -140,13 +135,5 @@ internal static class ViewerBench
         return frame.Views.Any(v => v.Draws.Any(d => d.Mesh.VertexCount > 1000));
     }
 
-    private static void Until(Runtime runtime, Func<bool> condition, string what)
-    {
-        for (var i = 0; i < Budget; i++)
-        {
-            runtime.Frame();
-            if (condition()) return;
-        }
-        throw new TimeoutException($"{what} did not come within {Budget} frames.");
-    }
+    private static void Until(Runtime runtime, Func<bool> condition, string what) => WindowSteps.Until(runtime, condition, what, Budget);
 }

@@ -72,12 +72,7 @@ internal static class ViewerFrameBench
         var runtime = AppBootstrap.Start(host);
         try
         {
-            Until(runtime, () => InGameLoader.Instance != null && GameObject.FindGlobal("Canvas/Canvas_top") is { } top && top.GetComponent<CanvasGroup>() is { Alpha: >= 1f }, "the top page");
-            bool? catalog = null;
-            AssetLoader.LoadContentCatalog(WebAPI.URL_CONTENT_CATALOG, ok => catalog = ok);
-            Until(runtime, () => catalog != null, "the content catalog");
-            if (catalog != true) throw new InvalidOperationException("The content catalog did not load; build the content (bash scripts/setup.sh).");
-            AppManager.GameDataManager!.SetMasterData([new MasterSwordWithDetail { id = Asset, asset_id = Asset }]);
+            if (WindowSteps.ReadyToView(runtime, Asset) == null) throw new InvalidOperationException("The content catalog did not load; build the content (bash scripts/setup.sh).");
             bool? shown = null;
             InGame.Load(InGame.Mode.Free, Asset, ok => shown = ok);
             Until(runtime, () => shown != null, "the sword");
@@ -154,13 +149,5 @@ internal static class ViewerFrameBench
         return (new Rate((end - start) / seconds, used / seconds), scale);
     }
 
-    private static void Until(Runtime runtime, Func<bool> condition, string what)
-    {
-        for (var i = 0; i < 3000; i++)
-        {
-            runtime.Frame();
-            if (condition()) return;
-        }
-        throw new TimeoutException($"{what} did not come within 3000 frames.");
-    }
+    private static void Until(Runtime runtime, Func<bool> condition, string what) => WindowSteps.Until(runtime, condition, what);
 }
