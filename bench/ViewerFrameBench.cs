@@ -72,9 +72,15 @@ internal static class ViewerFrameBench
         var runtime = AppBootstrap.Start(host);
         try
         {
-            if (WindowSteps.ReadyToView(runtime, Asset) == null) throw new InvalidOperationException("The content catalog did not load; build the content (bash scripts/setup.sh).");
+            var topPage = WindowSteps.ReadyToView(runtime, Asset)
+                ?? throw new InvalidOperationException("The content catalog did not load; build the content (bash scripts/setup.sh).");
             bool? shown = null;
-            InGame.Load(InGame.Mode.Free, Asset, ok => shown = ok);
+            InGame.Load(InGame.Mode.Free, Asset, ok =>
+            {
+                shown = ok;
+                // As the detail page does when its sword is shown: the pages make way, the scene is what is drawn.
+                if (ok) AppManager.CanvasGroupHide(topPage);
+            });
             Until(runtime, () => shown != null, "the sword");
             if (shown != true) throw new InvalidOperationException($"Sword {Asset} did not open in the viewing scene.");
             // The scene files come from the cache within a few frames, the probe is captured on the first drawn one.

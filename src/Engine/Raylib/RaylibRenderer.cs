@@ -59,7 +59,10 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         last = list;
         Raylib.BeginDrawing();
         Draw(list);
+        Rlgl.DrawRenderBatchActive();
+        PassTimes.End("canvas over the 3D");
         Raylib.EndDrawing();
+        PassTimes.End("to the window");
         FramesRendered++;
         Presented?.Invoke();
     }
@@ -80,6 +83,7 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     private void Draw(DrawList list)
     {
         if (white == 0) white = Rlgl.GetTextureIdDefault();
+        PassTimes.Begin();
         textures.BeginFrame();
         PrepareGlyphs(list);
         (scale, offset) = viewport();
