@@ -6,17 +6,18 @@ namespace KagemiBench;
 
 /// <summary>
 /// The viewer's passes around the lighting, in plain GL, for the bare programs: a 4× multisampled
-/// half-float target the scene is lit into, the engine's weighted resolve, three levels of bloom
-/// (where asked for and the profile has it) and the engine's tone and vignette pass to the window.
+/// half-float target the scene is lit into, three levels of bloom (where asked for and the profile
+/// has it) and the engine's post pass to the window, which resolves the samples as it tones them.
 /// </summary>
 internal sealed unsafe class BarePasses : IDisposable
 {
     private const int BloomLevels = 3;
     private readonly int width, height, samples;
     private readonly bool useBloom;
-    private readonly ShaderProgram resolve, prefilter, down, up, post;
+    private readonly ShaderProgram prefilter, down, up;
+    private readonly PostPrograms post = new();
     private readonly ScreenQuad quad;
-    private readonly uint msFbo, msColour, msDepth, resolveFbo, resolveTex;
+    private readonly uint msFbo, msColour, msDepth;
     private readonly List<(uint Fbo, uint Tex, int W, int H)> bloom = new();
 
     /// <param name="bloom">False leaves bloom out, for a reference stricter than the viewer.</param>
@@ -24,26 +25,23 @@ internal sealed unsafe class BarePasses : IDisposable
     {
         Gl.Load();
         (this.width, this.height, useBloom) = (width, height, bloom);
-        resolve = new ShaderProgram("fullscreen.vs", "resolve.fs");
-        prefilter = new ShaderProgram("fullscreen.vs", "bloom_prefilter.fs");
+        samples = Math.Clamp(Gl.GetInteger(Gl.MAX_SAMPLES), 1, 4);
+        prefilter = new ShaderProgram("fullscreen.vs", "bloom_prefilter.fs", $"#define SAMPLES {samples}\n");
         down = new ShaderProgram("fullscreen.vs", "bloom_down.fs");
         up = new ShaderProgram("fullscreen.vs", "bloom_up.fs");
-        post = new ShaderProgram("fullscreen.vs", "post.fs");
         quad = new ScreenQuad();
-        samples = Math.Clamp(Gl.GetInteger(Gl.MAX_SAMPLES), 1, 4);
 
         msFbo = Gl.GenFramebuffer();
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, msFbo);
         msColour = Gl.GenTexture();
         Gl.BindTexture(Gl.TEXTURE_2D_MULTISAMPLE, msColour);
-        Gl.TexImage2DMultisample(Gl.TEXTURE_2D_MULTISAMPLE, samples, Gl.RGBA16F, width, height, 1);
+        Gl.TexImage2DMultisample(Gl.TEXTURE_2D_MULTISAMPLE, samples, Gl.R11F_G11F_B10F, width, height, 1);
         Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_2D_MULTISAMPLE, msColour, 0);
         msDepth = Gl.GenRenderbuffer();
         Gl.BindRenderbuffer(Gl.RENDERBUFFER, msDepth);
         Gl.RenderbufferStorageMultisample(Gl.RENDERBUFFER, samples, Gl.DEPTH_COMPONENT24, width, height);
         Gl.FramebufferRenderbuffer(Gl.FRAMEBUFFER, Gl.DEPTH_ATTACHMENT, Gl.RENDERBUFFER, msDepth);
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
-        (resolveFbo, resolveTex) = FloatTarget(width, height);
         for (int i = 0, w = width, h = height; i < BloomLevels; i++)
         {
             (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
@@ -65,28 +63,21 @@ internal sealed unsafe class BarePasses : IDisposable
         Gl.Enable(Gl.DEPTH_TEST);
     }
 
-    /// <summary>Resolves the target, blooms it and puts it through the post pass onto the window, leaving GL as raylib expects it.</summary>
+    /// <summary>Blooms the target and puts it through the post pass onto the window, leaving GL as raylib expects it.</summary>
     public void Present(PostProcessSettings profile)
     {
         Rlgl.DisableVertexArray();
         Gl.FrontFace(Gl.CCW);
         Gl.Disable(Gl.CULL_FACE);
         Gl.Disable(Gl.DEPTH_TEST);
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, resolveFbo);
-        resolve.Use();
-        resolve.Texture("uSource", 0, msColour, Gl.TEXTURE_2D_MULTISAMPLE);
-        resolve.Set("uSamples", samples);
-        resolve.Set("uUvRect", new Vector4(0, 0, 1, 1));
-        quad.Draw();
-
         var blooms = useBloom && profile.BloomIntensity > 0;
         if (blooms)
         {
             Gl.BindFramebuffer(Gl.FRAMEBUFFER, bloom[0].Fbo);
             Gl.Viewport(0, 0, bloom[0].W, bloom[0].H);
             prefilter.Use();
-            prefilter.Texture("uSource", 0, resolveTex);
-            prefilter.Set("uTexel", new Vector2(1f / width, 1f / height));
+            prefilter.Texture("uSource", 0, msColour, Gl.TEXTURE_2D_MULTISAMPLE);
+            prefilter.Set("uSize", (width, height));
             prefilter.Set("uUvRect", new Vector4(0, 0, 1, 1));
             prefilter.Set("uThreshold", MathF.Max(0.01f, profile.BloomThreshold));
             quad.Draw();
@@ -99,20 +90,11 @@ internal sealed unsafe class BarePasses : IDisposable
 
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
         Gl.Viewport(0, 0, width, height);
-        post.Use();
-        post.Texture("uHdr", 0, resolveTex);
-        post.Texture("uBloom", 1, bloom[0].Tex);
-        post.Set("uHasBloom", blooms);
-        post.Set("uBloomIntensity", profile.BloomIntensity);
-        post.Set("uUvRect", new Vector4(0, 0, 1, 1));
-        post.Set("uExposure", profile.Exposure);
-        post.Set("uContrast", Math.Clamp(1f + profile.Contrast / 100f, 0.01f, 2f));
-        post.Set("uSaturation", Math.Clamp(1f + profile.Saturation / 100f, 0f, 2f));
-        post.Set("uWhiteBalance", PostChain.WhiteBalance(profile.Temperature));
-        post.Set("uToneMapping", profile.ToneMapping);
-        post.Set("uVignetteIntensity", Math.Clamp(profile.VignetteIntensity, 0f, 1f));
-        post.Set("uVignetteSmoothness", Math.Clamp(profile.VignetteSmoothness, 0f, 1f));
-        post.Set("uAspect", (float)width / height);
+        var p = post.Use(profile, samples, blooms, (float)width / height);
+        p.Texture("uHdr", 0, msColour, Gl.TEXTURE_2D_MULTISAMPLE);
+        p.Set("uOffset", (0, 0));
+        p.Texture("uBloom", 1, bloom[0].Tex);
+        p.Set("uUvRect", new Vector4(0, 0, 1, 1));
         quad.Draw();
         Gl.ActiveTexture(0x84C0);
         Gl.Enable(Gl.BLEND);
@@ -143,9 +125,10 @@ internal sealed unsafe class BarePasses : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in new[] { resolve, prefilter, down, up, post }) s.Dispose();
+        foreach (var s in new[] { prefilter, down, up }) s.Dispose();
+        post.Dispose();
         quad.Dispose();
-        foreach (var (fbo, tex, _, _) in bloom.Append((resolveFbo, resolveTex, 0, 0)))
+        foreach (var (fbo, tex, _, _) in bloom)
         {
             Gl.DeleteFramebuffer(fbo);
             Gl.DeleteTexture(tex);

@@ -1,10 +1,9 @@
 namespace Kagemi.Engine;
 
 /// <summary>
-/// The float picture the 3D pass lights into: a multisampled colour and depth target that is
-/// resolved into a plain float texture the post-processing reads. Thin slivers such as a blade's
-/// edge are covered by several samples a pixel, so they neither stair-step nor shimmer; the
-/// resolve weighs the samples so the blend survives the tone curve.
+/// The float picture the 3D pass lights into: a multisampled colour and depth target whose samples
+/// the post pass reads and resolves itself. Thin slivers such as a blade's edge are covered by
+/// several samples a pixel, so they neither stair-step nor shimmer.
 /// </summary>
 internal sealed unsafe class HdrTarget : IDisposable
 {
@@ -13,9 +12,8 @@ internal sealed unsafe class HdrTarget : IDisposable
     public int Width { get; private set; }
     public int Height { get; private set; }
     public int Samples { get; private set; }
-    public uint ResolveFbo { get; private set; }
-    public uint ResolveTexture { get; private set; }
     public uint MsaaFbo => msaaFbo;
+    public uint ColorTexture => colorMs;
 
     /// <summary>Makes the target this size, keeping it when it already is.</summary>
     public void Ensure(int width, int height, int samples)
@@ -30,7 +28,7 @@ internal sealed unsafe class HdrTarget : IDisposable
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, msaaFbo);
         colorMs = Gl.GenTexture();
         Gl.BindTexture(Gl.TEXTURE_2D_MULTISAMPLE, colorMs);
-        Gl.TexImage2DMultisample(Gl.TEXTURE_2D_MULTISAMPLE, samples, Gl.RGBA16F, width, height, 1);
+        Gl.TexImage2DMultisample(Gl.TEXTURE_2D_MULTISAMPLE, samples, Gl.R11F_G11F_B10F, width, height, 1);
         Gl.BindTexture(Gl.TEXTURE_2D_MULTISAMPLE, 0);
         Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_2D_MULTISAMPLE, colorMs, 0);
         depthRb = Gl.GenRenderbuffer();
@@ -38,12 +36,6 @@ internal sealed unsafe class HdrTarget : IDisposable
         Gl.RenderbufferStorageMultisample(Gl.RENDERBUFFER, samples, Gl.DEPTH_COMPONENT24, width, height);
         Gl.FramebufferRenderbuffer(Gl.FRAMEBUFFER, Gl.DEPTH_ATTACHMENT, Gl.RENDERBUFFER, depthRb);
         Check("multisampled");
-
-        ResolveTexture = FloatTexture(width, height);
-        ResolveFbo = Gl.GenFramebuffer();
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, ResolveFbo);
-        Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_2D, ResolveTexture, 0);
-        Check("resolve");
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
         Gl.BindRenderbuffer(Gl.RENDERBUFFER, 0);
     }
@@ -72,30 +64,12 @@ internal sealed unsafe class HdrTarget : IDisposable
         }
     }
 
-    /// <summary>Averages the samples into the resolve texture.</summary>
-    public void Resolve(ShaderProgram resolve, ScreenQuad quad)
-    {
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, ResolveFbo);
-        Gl.Viewport(0, 0, Width, Height);
-        Gl.Disable(Gl.DEPTH_TEST);
-        resolve.Use();
-        resolve.Texture("uSource", 0, colorMs, Gl.TEXTURE_2D_MULTISAMPLE);
-        resolve.Set("uSamples", Samples);
-        resolve.Set("uUvRect", new System.Numerics.Vector4(0, 0, 1, 1));
-        quad.Draw();
-        Gl.BindTexture(Gl.TEXTURE_2D_MULTISAMPLE, 0);
-        Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
-    }
-
     private void Release()
     {
         Gl.DeleteFramebuffer(msaaFbo);
         Gl.DeleteTexture(colorMs);
         Gl.DeleteRenderbuffer(depthRb);
-        Gl.DeleteFramebuffer(ResolveFbo);
-        Gl.DeleteTexture(ResolveTexture);
         msaaFbo = colorMs = depthRb = 0;
-        ResolveFbo = ResolveTexture = 0;
         Width = Height = 0;
     }
 

@@ -3,23 +3,29 @@ using System.Numerics;
 namespace Kagemi.Engine;
 
 /// <summary>
-/// From the resolved HDR picture to the window, per camera: bloom through a chain of half-size
-/// blurs, then exposure, white balance, contrast, saturation, the tone curve, vignette and sRGB.
+/// From the multisampled HDR picture to the window, per camera: bloom through a chain of half-size
+/// blurs, then the post pass that resolves each pixel's samples and applies the profile. No
+/// separate resolve pass: on a software rasteriser writing and reading back a full-size float
+/// picture costs as much as a pass of its own.
 /// </summary>
 internal sealed unsafe class PostChain : IDisposable
 {
     // Three halvings keep the glow within a few pixels of the highlight: a wider halo would spread
     // past the blade's own thin width and veil the dark case around it.
     private const int BloomLevels = 3;
-    private readonly ShaderProgram post = new("fullscreen.vs", "post.fs");
-    private readonly ShaderProgram prefilter = new("fullscreen.vs", "bloom_prefilter.fs");
+    private readonly PostPrograms post = new();
+    private readonly ShaderProgram prefilter;
     private readonly ShaderProgram down = new("fullscreen.vs", "bloom_down.fs");
     private readonly ShaderProgram up = new("fullscreen.vs", "bloom_up.fs");
     private readonly ScreenQuad quad;
     private readonly List<(uint Fbo, uint Texture, int W, int H)> levels = new();
     private int sourceW, sourceH;
 
-    public PostChain(ScreenQuad quad) => this.quad = quad;
+    public PostChain(ScreenQuad quad, int samples)
+    {
+        this.quad = quad;
+        prefilter = new ShaderProgram("fullscreen.vs", "bloom_prefilter.fs", $"#define SAMPLES {samples}\n");
+    }
 
     /// <summary>Blurs what is above each camera's bloom threshold; false when no camera asks for bloom.</summary>
     public bool Bloom(HdrTarget hdr, IReadOnlyList<(CameraView View, (int X, int Y, int W, int H) Rect)> views)
@@ -32,8 +38,8 @@ internal sealed unsafe class PostChain : IDisposable
         Gl.ClearColor(0, 0, 0, 0);
         Gl.Clear(Gl.COLOR_BUFFER_BIT);
         prefilter.Use();
-        prefilter.Texture("uSource", 0, hdr.ResolveTexture);
-        prefilter.Set("uTexel", new Vector2(1f / hdr.Width, 1f / hdr.Height));
+        prefilter.Texture("uSource", 0, hdr.ColorTexture, Gl.TEXTURE_2D_MULTISAMPLE);
+        prefilter.Set("uSize", (hdr.Width, hdr.Height));
         foreach (var (view, r) in views)
         {
             if (view.Post.BloomIntensity <= 0) continue;
@@ -69,35 +75,16 @@ internal sealed unsafe class PostChain : IDisposable
     /// <summary>Draws one camera's part of the picture into its rectangle of the window.</summary>
     public void Present(HdrTarget hdr, bool bloom, CameraView view, (int X, int Y, int W, int H) source, (int X, int Y, int W, int H) window)
     {
-        var p = view.Post;
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
         Gl.Viewport(window.X, window.Y, window.W, window.H);
-        post.Use();
-        post.Texture("uHdr", 0, hdr.ResolveTexture);
-        var useBloom = bloom && p.BloomIntensity > 0;
-        if (useBloom) post.Texture("uBloom", 1, levels[0].Texture);
-        post.Set("uHasBloom", useBloom);
-        post.Set("uBloomIntensity", p.BloomIntensity);
-        post.Set("uUvRect", new Vector4((float)source.X / hdr.Width, (float)source.Y / hdr.Height, (float)source.W / hdr.Width, (float)source.H / hdr.Height));
-        post.Set("uExposure", p.Exposure);
-        post.Set("uContrast", Math.Clamp(1f + p.Contrast / 100f, 0.01f, 2f));
-        post.Set("uSaturation", Math.Clamp(1f + p.Saturation / 100f, 0f, 2f));
-        post.Set("uWhiteBalance", WhiteBalance(p.Temperature));
-        post.Set("uToneMapping", p.ToneMapping);
-        post.Set("uVignetteIntensity", Math.Clamp(p.VignetteIntensity, 0f, 1f));
-        post.Set("uVignetteSmoothness", Math.Clamp(p.VignetteSmoothness, 0f, 1f));
-        post.Set("uAspect", window.H > 0 ? (float)window.W / window.H : 1f);
+        var s = post.Use(view.Post, hdr.Samples, bloom, window.H > 0 ? (float)window.W / window.H : 1f);
+        s.Texture("uHdr", 0, hdr.ColorTexture, Gl.TEXTURE_2D_MULTISAMPLE);
+        s.Set("uOffset", (source.X - window.X, source.Y - window.Y));
+        if (bloom && view.Post.BloomIntensity > 0) s.Texture("uBloom", 1, levels[0].Texture);
+        s.Set("uUvRect", new Vector4((float)source.X / hdr.Width, (float)source.Y / hdr.Height, (float)source.W / hdr.Width, (float)source.H / hdr.Height));
         quad.Draw();
+        Gl.BindTexture(Gl.TEXTURE_2D_MULTISAMPLE, 0);
         Gl.ActiveTexture(0x84C0);
-    }
-
-    /// <summary>Gains that move white toward amber (positive) or blue (negative), keeping its brightness.</summary>
-    internal static Vector3 WhiteBalance(float temperature)
-    {
-        var t = Math.Clamp(temperature, -100f, 100f) / 100f;
-        var gain = new Vector3(1 + 0.25f * t, 1 + 0.03f * t, 1 - 0.3f * t);
-        var luma = Vector3.Dot(gain, new Vector3(0.2126f, 0.7152f, 0.0722f));
-        return gain / luma;
     }
 
     private void EnsureLevels(int w, int h)

@@ -15,7 +15,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
     private readonly HashSet<int> mipmapped = new();
     private readonly List<(CameraView View, (int X, int Y, int W, int H) Rect)> placed = new();
     private PbrPrograms? pbr;
-    private ShaderProgram? resolve, skybox;
+    private ShaderProgram? skybox;
     private ScreenQuad? quad;
     private PostChain? postChain;
     private ReflectionProbes? probes;
@@ -54,7 +54,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             placed.Add((view, (x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0))));
         }
 
-        PassTimes.Begin();
+        PassTimes.End("canvas under the 3D");
         probes!.Capture(Frame, this);
         PassTimes.End("probe capture");
 
@@ -72,8 +72,6 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             DrawMeshes(view.Draws, view.View * view.Projection, view.Position, view.Post.AmbientOcclusionIntensity, Frame.Probes);
         }
         PassTimes.End("lighting (MSAA HDR)");
-        hdr.Resolve(resolve!, quad!);
-        PassTimes.End("resolve");
 
         Gl.Disable(Gl.DEPTH_TEST);
         Gl.Disable(Gl.CULL_FACE);
@@ -83,7 +81,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         var canvasGlY = windowH - (canvas.Y + canvas.H);
         foreach (var (view, rect) in placed)
             postChain.Present(hdr, bloom, view, rect, (canvas.X + rect.X, canvasGlY + rect.Y, rect.W, rect.H));
-        PassTimes.End("post (tone, vignette, sRGB)");
+        PassTimes.End("post (resolve, tone, vignette, sRGB)");
         Restore();
     }
 
@@ -99,12 +97,11 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         if (pbr != null) return;
         Gl.Load();
         pbr = new PbrPrograms();
-        resolve = new ShaderProgram("fullscreen.vs", "resolve.fs");
         skybox = new ShaderProgram("fullscreen.vs", "skybox.fs");
         quad = new ScreenQuad();
-        postChain = new PostChain(quad);
-        probes = new ReflectionProbes(quad);
         Samples = Math.Clamp(Gl.GetInteger(Gl.MAX_SAMPLES), 1, 4);
+        postChain = new PostChain(quad, Samples);
+        probes = new ReflectionProbes(quad);
     }
 
     private static void ClearView(CameraView view, (int X, int Y, int W, int H) rect)
@@ -340,7 +337,6 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         quad?.Dispose();
         hdr.Dispose();
         pbr.Dispose();
-        resolve?.Dispose();
         skybox?.Dispose();
         pbr = null;
     }

@@ -51,6 +51,12 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public void Set(string name, float v) => Rlgl.SetUniform(Loc(name), &v, (int)ShaderUniformDataType.Float, 1);
     public void Set(string name, int v) => Rlgl.SetUniform(Loc(name), &v, (int)ShaderUniformDataType.Int, 1);
     public void Set(string name, bool v) => Set(name, v ? 1 : 0);
+    public void Set(string name, (int X, int Y) v)
+    {
+        var xy = stackalloc int[] { v.X, v.Y };
+        Rlgl.SetUniform(Loc(name), xy, (int)ShaderUniformDataType.IVec2, 1);
+    }
+
     public void Set(string name, Vector2 v) => Rlgl.SetUniform(Loc(name), &v, (int)ShaderUniformDataType.Vec2, 1);
     public void Set(string name, Vector3 v) => Rlgl.SetUniform(Loc(name), &v, (int)ShaderUniformDataType.Vec3, 1);
     public void Set(string name, Vector4 v) => Rlgl.SetUniform(Loc(name), &v, (int)ShaderUniformDataType.Vec4, 1);

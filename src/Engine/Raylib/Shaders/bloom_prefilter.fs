@@ -1,18 +1,25 @@
 #version 330
-// Keeps what is brighter than the threshold, with a soft knee, at half size.
-in vec2 vUv;
-uniform sampler2D uSource;
-uniform vec2 uTexel;
+// Keeps what is brighter than the threshold, with a soft knee, at half size, read straight from the
+// multisampled picture (SAMPLES a pixel, a define).
+uniform sampler2DMS uSource;
+uniform ivec2 uSize;
 uniform float uThreshold;
 out vec4 fragColor;
 
 void main()
 {
-    vec3 c = texture(uSource, vUv + uTexel * vec2(-0.5, -0.5)).rgb
-           + texture(uSource, vUv + uTexel * vec2(0.5, -0.5)).rgb
-           + texture(uSource, vUv + uTexel * vec2(-0.5, 0.5)).rgb
-           + texture(uSource, vUv + uTexel * vec2(0.5, 0.5)).rgb;
-    c *= 0.25;
+    // One sample from each of the four pixels, a different one in each, weighed as the post pass
+    // weighs a pixel's samples: the same estimate of the glow for a quarter of the reads.
+    ivec2 p = ivec2(gl_FragCoord.xy) * 2;
+    vec3 sum = vec3(0.0);
+    float weights = 0.0;
+    for (int i = 0; i < 4; i++) {
+        vec3 s = texelFetch(uSource, min(p + ivec2(i & 1, i >> 1), uSize - 1), i % SAMPLES).rgb;
+        float w = 1.0 / (1.0 + max(s.r, max(s.g, s.b)));
+        sum += s * w;
+        weights += w;
+    }
+    vec3 c = sum / max(weights, 1e-6);
     float bright = max(c.r, max(c.g, c.b));
     float knee = uThreshold * 0.5;
     float soft = clamp(bright - uThreshold + knee, 0.0, 2.0 * knee);
