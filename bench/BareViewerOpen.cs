@@ -235,7 +235,7 @@ internal static unsafe class BareViewerOpen
     }
 
     // The viewer's shader files, as the engine embeds them.
-    private static string ShaderSource(string file)
+    internal static string ShaderSource(string file)
     {
         using var s = typeof(Runtime).Assembly.GetManifestResourceStream("Kagemi.Engine.Shaders." + file)
             ?? throw new InvalidOperationException($"The engine has no shader {file}.");
