@@ -105,6 +105,10 @@ internal static unsafe class BareFrame
                             pbr.Texture(maps[u].S, u, Picture(maps[u].T));
                         }
                         pbr.Texture("uProbe", 5, cube, Gl.TEXTURE_CUBE_MAP);
+                        pbr.Set("uHasDetail", m.DetailNormalTexture != null);
+                        pbr.Texture("uDetailTex", 6, Picture(m.DetailNormalTexture));
+                        pbr.Set("uDetailScale", m.DetailScale);
+                        pbr.Set("uDetailStrength", m.DetailStrength);
                         Rlgl.EnableVertexArray(vao);
                         Gl.DrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, null);
                     }

@@ -25,6 +25,9 @@ internal static unsafe partial class TexelBench
     private const int Budget = 3000;
     private const int RGBA32F = 0x8814;
 
+    /// <summary>Where the window's picture at each sword's closest view is saved.</summary>
+    public static readonly string Shots = Path.Combine(RepoRoot.Path, "artifacts", "screenshots", "texels");
+
     public sealed record Sword(int Asset, float T, float Distance, int Pixels, double Median, double P10, string Finest, long PictureBytes, long MeshBytes);
 
     public sealed record Result(List<Sword> Swords, string? Failure)
@@ -38,6 +41,7 @@ internal static unsafe partial class TexelBench
             var worst = Swords.Count == 0 ? double.NaN : Swords.Min(s => s.P10);
             return $"Texels of the steel's finest map a screen pixel, {Width} × {Height} window, free mode, camera at the nearest point of each sword's path:\n" +
                 string.Join("\n", lines) + "\n" +
+                $"  the window at each closest view: {Shots}/ID.png\n" +
                 $"  lowest 10th percentile {worst:0.00} (goal ≥ {Goal:0.0} texel a pixel: {(worst >= Goal ? "meets the goal" : "misses the goal")})";
         }
     }
@@ -66,6 +70,7 @@ internal static unsafe partial class TexelBench
     private static Result RunApp(string storage)
     {
         var assets = BuiltSwords();
+        Directory.CreateDirectory(Shots);
         if (assets.Length == 0) return new Result([], "no built content; build it (bash scripts/setup.sh)");
         if (EmbeddedServer.IsConfigured(AppSettings.Current)) EmbeddedServer.Begin(storage);
         var host = new RaylibHost("KagemiApp texel benchmark", storage, Width, Height) { TargetFps = 0 };
@@ -101,6 +106,8 @@ internal static unsafe partial class TexelBench
                 measure ??= new Measure();
                 var (pixels, median, p10, finest) = measure.Texels(renderer, draw, view.View * view.Projection);
                 var (pictureBytes, meshBytes) = GpuBytes(draw);
+                // What the window showed there, to look at the grain at its closest.
+                host.SaveScreenshot(Path.Combine(Shots, $"{asset}.png"));
                 swords.Add(new Sword(asset, t, distance, pixels, median, p10, finest, pictureBytes, meshBytes));
                 InGame.Unload();
                 for (var i = 0; i < 10; i++) runtime.Frame();
@@ -178,14 +185,19 @@ internal static unsafe partial class TexelBench
     }
 
     private static IEnumerable<Texture> Maps(Material m) =>
-        new[] { m.BaseColorTexture, m.MetallicRoughnessTexture, m.NormalTexture, m.OcclusionTexture, m.EmissiveTexture }.OfType<Texture>();
+        new[] { m.BaseColorTexture, m.MetallicRoughnessTexture, m.NormalTexture, m.OcclusionTexture, m.EmissiveTexture, m.DetailNormalTexture }.OfType<Texture>();
 
-    /// <summary>Texels a unit of texture coordinate of the material's finest map, along u and along v, and how to name it.</summary>
-    private static (Vector2 PerUv, string Name) Finest(Material m)
+    /// <summary>
+    /// Texels a unit of texture coordinate (along u, along v) of the material's finest map and of its
+    /// own finest map, whether the finest is its tiling detail, and how to name it.
+    /// </summary>
+    private static (Vector2 PerUv, Vector2 Own, bool Detailed, string Name) Finest(Material m)
     {
-        var maps = Maps(m).ToArray();
-        var best = maps.MaxBy(t => (long)t.Width * t.Height)!;
-        return (new Vector2(best.Width, best.Height), $"{best.Width} × {best.Height}");
+        var own = Maps(m).Where(t => t != m.DetailNormalTexture).MaxBy(t => (long)t.Width * t.Height)!;
+        var ownPerUv = new Vector2(own.Width, own.Height);
+        if (m.DetailNormalTexture is { } d && m.NormalTexture != null && new Vector2(d.Width, d.Height) * m.DetailScale is var tiled && tiled.X * tiled.Y > ownPerUv.X * ownPerUv.Y)
+            return (tiled, ownPerUv, true, $"detail {d.Width} × {d.Height} × ({m.DetailScale.X:0.#} × {m.DetailScale.Y:0.#}) tiles");
+        return (ownPerUv, ownPerUv, false, $"{own.Width} × {own.Height}");
     }
 
     /// <summary>The measuring pass: a float target of the window's size, and a shader that writes each pixel's texel step.</summary>
@@ -198,14 +210,20 @@ internal static unsafe partial class TexelBench
             in vec4 vTangent;
             in vec2 vUv;
             uniform sampler2D uMRTex;
+            uniform vec2 uOwn;
             uniform vec2 uTexels;
+            uniform int uDetailed;
             out vec4 fragColor;
             void main()
             {
-                vec2 t = vUv * uTexels;
+                vec2 own = vUv * uOwn, finest = vUv * uTexels;
+                vec2 ownStep = vec2(length(dFdx(own)), length(dFdy(own)));
+                vec2 finestStep = vec2(length(dFdx(finest)), length(dFdy(finest)));
+                vec4 mr = texture(uMRTex, vUv);
                 // Steel is the metal of the metallic-roughness map; the tang's rust is not.
-                float steel = texture(uMRTex, vUv).b > 0.5 ? 1.0 : 0.0;
-                fragColor = vec4(length(dFdx(t)), length(dFdy(t)), steel, 1.0);
+                float steel = mr.b > 0.5 ? 1.0 : 0.0;
+                // Where the detail is masked out (the edge's line, nie), only the material's own maps are seen.
+                fragColor = vec4(uDetailed != 0 && mr.r > 0.05 ? finestStep : ownStep, steel, 1.0);
             }
             """;
 
@@ -242,7 +260,7 @@ internal static unsafe partial class TexelBench
 
         public (int Pixels, double Median, double P10, string Finest) Texels(Scene3DRenderer renderer, MeshDraw draw, Matrix4x4 viewProj)
         {
-            var (perUv, name) = Finest(draw.Material);
+            var (perUv, own, detailed, name) = Finest(draw.Material);
             var mr = draw.Material.MetallicRoughnessTexture ?? throw new InvalidOperationException("The sword's material has no metallic-roughness map to tell its steel by.");
             Rlgl.DrawRenderBatchActive();
             Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
@@ -259,6 +277,8 @@ internal static unsafe partial class TexelBench
             Matrix4x4.Invert(draw.World, out var inverse);
             SetMatrix("uNormalMatrix", Matrix4x4.Transpose(inverse));
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "uTexels"), perUv, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "uOwn"), own, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "uDetailed"), detailed ? 1 : 0, ShaderUniformDataType.Int);
             Gl.ActiveTexture(0x84C0);
             Gl.BindTexture(Gl.TEXTURE_2D, Picture(mr));
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "uMRTex"), 0, ShaderUniformDataType.Int);

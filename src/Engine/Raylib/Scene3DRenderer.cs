@@ -184,6 +184,10 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             Bind(s, "uNormalTex", "uHasNormal", 2, m.NormalTexture);
             Bind(s, "uOcclusionTex", "uHasOcclusion", 3, m.OcclusionTexture);
             Bind(s, "uEmissiveTex", "uHasEmissive", 4, m.EmissiveTexture);
+            // Unit 5 is the probe's cube.
+            Bind(s, "uDetailTex", "uHasDetail", 6, m.DetailNormalTexture);
+            s.Set("uDetailScale", m.DetailScale);
+            s.Set("uDetailStrength", m.DetailStrength);
             s.Set("uHasProbe", probe != null);
             if (probe is { } p)
             {
@@ -229,6 +233,8 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         if (Has(m.EmissiveTexture)) f |= PbrPrograms.Features.Emissive;
         if (m.DoubleSided) f |= PbrPrograms.Features.DoubleSided;
         if (hasProbe) f |= PbrPrograms.Features.Probe;
+        // The detail tilts the normal map's normals; without that map there is nothing to lay it on.
+        if (Has(m.DetailNormalTexture) && Has(m.NormalTexture)) f |= PbrPrograms.Features.Detail;
         return f;
     }
 
