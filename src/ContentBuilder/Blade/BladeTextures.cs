@@ -87,7 +87,7 @@ internal sealed partial class BladeTextures
             colour = new Rgba(0.40f, 0.42f, 0.45f + 0.03f * tint).Scale(1 + 0.02f * grain);
             rough = 0.06f;
             b = 0.006f * grain;
-            detail = 0.3f;
+            detail = 0.1f;
         }
         else
         {
@@ -112,7 +112,7 @@ internal sealed partial class BladeTextures
             rough = rough + (0.32f - rough) * hard;
             b += hard * 0.05f;
             // The grain runs on faintly through the hardened steel and is lost in the nioi's mist.
-            detail *= 1 - 0.7f * hard;
+            detail *= 1 - 0.85f * hard;
 
             // Nioi: a bright mist along the boundary.
             var nioi = MathF.Exp(-(delta * delta) / (0.05f * 0.05f));

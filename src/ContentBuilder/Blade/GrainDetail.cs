@@ -21,7 +21,7 @@ internal static class GrainDetail
     public const float AlongCm = 1.28f, AcrossCm = 0.64f;
 
     /// <summary>How strongly the tile's normals tilt the blade's, as glTF's normal scale.</summary>
-    public const float Strength = 0.5f;
+    public const float Strength = 0.4f;
 
     // The tone's swing around one half: a few per cent, so the layers show in raking light, not as a pattern on the colour.
     private const float Tone = 0.035f;
@@ -47,7 +47,7 @@ internal static class GrainDetail
             for (var x = 0; x < Width; x++) height[y * Width + x] = Layers(noise, style, (x + 0.5f) / Width, v);
         });
         var tile = new Raster(Width, Height);
-        // Layers some seven texels apart would tilt the normal by 40°; polished steel shows its layers by a few degrees.
+        // Layers some ten texels apart would tilt the normal by 30°; polished steel shows its layers by a few degrees.
         const float Relief = 0.17f;
         Parallel.For(0, Height, y =>
         {
@@ -68,15 +68,16 @@ internal static class GrainDetail
     /// <summary>
     /// How a style's layers lie in the tile: layers across it, how far and how finely the warp bends
     /// them (in layers, and in cells along and across), and how much of them breaks into short streaks.
+    /// A warp of many layers folds them into closed loops (the wood grain); in square cells (the tile is twice as long as it is wide), into rings.
     /// </summary>
     private sealed record Style(int Layers, float Warp, int WarpAlong, int WarpAcross, float Breakup, int BreakAlong)
     {
         public static Style Of(HadaStyle hada) => hada switch
         {
-            HadaStyle.KoItame => new Style(Layers: 72, Warp: 2.5f, WarpAlong: 4, WarpAcross: 3, Breakup: 0.7f, BreakAlong: 6),
-            HadaStyle.Itame => new Style(Layers: 56, Warp: 5f, WarpAlong: 2, WarpAcross: 2, Breakup: 0.55f, BreakAlong: 4),
-            HadaStyle.KoMokume => new Style(Layers: 64, Warp: 4f, WarpAlong: 3, WarpAcross: 3, Breakup: 0.5f, BreakAlong: 5),
-            _ => new Style(Layers: 80, Warp: 1.2f, WarpAlong: 1, WarpAcross: 2, Breakup: 0.6f, BreakAlong: 3),
+            HadaStyle.KoItame => new Style(Layers: 60, Warp: 10f, WarpAlong: 4, WarpAcross: 5, Breakup: 0.7f, BreakAlong: 8),
+            HadaStyle.Itame => new Style(Layers: 48, Warp: 20f, WarpAlong: 3, WarpAcross: 2, Breakup: 0.6f, BreakAlong: 5),
+            HadaStyle.KoMokume => new Style(Layers: 52, Warp: 13f, WarpAlong: 8, WarpAcross: 4, Breakup: 0.5f, BreakAlong: 6),
+            _ => new Style(Layers: 48, Warp: 5f, WarpAlong: 2, WarpAcross: 3, Breakup: 0.8f, BreakAlong: 4),
         };
     }
 
@@ -84,7 +85,7 @@ internal static class GrainDetail
     private static float Layers(Noise noise, Style style, float u, float v)
     {
         // Rings for ko-mokume come from a warp as fine across as along; the others stretch along the blade.
-        var warp = noise.PeriodicFbm(u, v, style.WarpAlong, style.WarpAcross, 3) - 0.5f;
+        var warp = noise.PeriodicFbm(u, v, style.WarpAlong, style.WarpAcross, 4) - 0.5f;
         var phase = style.Layers * v + style.Warp * 2 * warp;
         var layer = MathF.Sin(phase * MathF.Tau);
         // Layers fade in and out along their length, as the folded steel shows them: streaks, not ruled lines.
