@@ -85,7 +85,7 @@ internal static class GrainDetail
     private static float Layers(Noise noise, Style style, float u, float v)
     {
         // Rings for ko-mokume come from a warp as fine across as along; the others stretch along the blade.
-        var warp = noise.PeriodicFbm(u, v, style.WarpAlong, style.WarpAcross, 4) - 0.5f;
+        var warp = noise.PeriodicFbm(u, v, style.WarpAlong, style.WarpAcross, 3, 0.45f) - 0.5f;
         var phase = style.Layers * v + style.Warp * 2 * warp;
         var layer = MathF.Sin(phase * MathF.Tau);
         // Layers fade in and out along their length, as the folded steel shows them: streaks, not ruled lines.
