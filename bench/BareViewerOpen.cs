@@ -146,8 +146,8 @@ internal static unsafe class BareViewerOpen
             var loaded = Raylib.LoadTextureFromImage(picture);
             Raylib.UnloadImage(picture);
             Raylib.GenTextureMipmaps(ref loaded);
+            // Filtered as the viewer filters it (Scene3DRenderer.DetailAnisotropy): across its levels, without anisotropy.
             Raylib.SetTextureFilter(loaded, TextureFilter.Trilinear);
-            Raylib.SetTextureFilter(loaded, TextureFilter.Anisotropic8X);
             Raylib.SetTextureWrap(loaded, TextureWrap.Repeat);
             var scale = d.GetProperty("scale");
             return (loaded, new Vector2(scale[0].GetSingle(), scale[1].GetSingle()), d.GetProperty("strength").GetSingle());

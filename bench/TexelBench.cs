@@ -28,7 +28,7 @@ internal static unsafe partial class TexelBench
     /// <summary>Where the window's picture at each sword's closest view is saved.</summary>
     public static readonly string Shots = Path.Combine(RepoRoot.Path, "artifacts", "screenshots", "texels");
 
-    public sealed record Sword(int Asset, float T, float Distance, int Pixels, double Median, double P10, string Finest, long PictureBytes, long MeshBytes);
+    public sealed record Sword(int Asset, float T, float Distance, int Pixels, double Median, double P10, string Finest, long PictureBytes, long MeshBytes, double FrameMs, double BareMapsFrameMs);
 
     public sealed record Result(List<Sword> Swords, string? Failure)
     {
@@ -37,7 +37,8 @@ internal static unsafe partial class TexelBench
             if (Failure != null) return $"Texels at the closest view: not measured ({Failure})";
             var lines = Swords.Select(s =>
                 $"  {s.Asset}  t {s.T:0.000}, {s.Distance * 100:0.00} cm from the steel, {s.Pixels,7} steel pixels: texels a pixel median {s.Median,5:0.00}, 10th percentile {s.P10,5:0.00}" +
-                $"  (finest map {s.Finest}); GPU {(s.PictureBytes + s.MeshBytes) / 1048576.0,5:0.0} MiB = pictures {s.PictureBytes / 1048576.0:0.0} + mesh {s.MeshBytes / 1048576.0:0.00}");
+                $"  (finest map {s.Finest}); GPU {(s.PictureBytes + s.MeshBytes) / 1048576.0,5:0.0} MiB = pictures {s.PictureBytes / 1048576.0:0.0} + mesh {s.MeshBytes / 1048576.0:0.00}" +
+                $"; frame there {s.FrameMs:0.0} ms, without the detail map {s.BareMapsFrameMs:0.0} ms");
             var worst = Swords.Count == 0 ? double.NaN : Swords.Min(s => s.P10);
             return $"Texels of the steel's finest map a screen pixel, {Width} × {Height} window, free mode, camera at the nearest point of each sword's path:\n" +
                 string.Join("\n", lines) + "\n" +
@@ -108,7 +109,8 @@ internal static unsafe partial class TexelBench
                 var (pictureBytes, meshBytes) = GpuBytes(draw);
                 // What the window showed there, to look at the grain at its closest.
                 host.SaveScreenshot(Path.Combine(Shots, $"{asset}.png"));
-                swords.Add(new Sword(asset, t, distance, pixels, median, p10, finest, pictureBytes, meshBytes));
+                var (withTile, without) = FrameCost(runtime, draw.Material);
+                swords.Add(new Sword(asset, t, distance, pixels, median, p10, finest, pictureBytes, meshBytes, withTile, without));
                 InGame.Unload();
                 for (var i = 0; i < 10; i++) runtime.Frame();
             }
@@ -154,6 +156,26 @@ internal static unsafe partial class TexelBench
         CameraControl.CurrentCamera()!.Transform.Position = bestEye;
         set.Unload();
         return (bestT, best, bestEye);
+    }
+
+    /// <summary>The median time of a drawn frame at this view, and of one with the material's detail map left out, alternating so the machine's load falls on both alike.</summary>
+    private static (double With, double Without) FrameCost(Runtime runtime, Material steel)
+    {
+        var tile = steel.DetailNormalTexture;
+        var (with, without) = (new List<double>(), new List<double>());
+        var watch = new System.Diagnostics.Stopwatch();
+        for (var i = 0; i < 40; i++)
+        {
+            var leftOut = i % 2 == 1;
+            steel.DetailNormalTexture = leftOut ? null : tile;
+            runtime.RequestRedraw();
+            watch.Restart();
+            runtime.Frame();
+            // The first two compile the programs.
+            if (i >= 2) (leftOut ? without : with).Add(watch.Elapsed.TotalMilliseconds);
+        }
+        steel.DetailNormalTexture = tile;
+        return (Stats.Median(with), Stats.Median(without));
     }
 
     /// <summary>The sword's vertices where it is steel (metal in its metallic-roughness map), placed in the world.</summary>

@@ -185,7 +185,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             Bind(s, "uOcclusionTex", "uHasOcclusion", 3, m.OcclusionTexture);
             Bind(s, "uEmissiveTex", "uHasEmissive", 4, m.EmissiveTexture);
             // Unit 5 is the probe's cube.
-            Bind(s, "uDetailTex", "uHasDetail", 6, m.DetailNormalTexture);
+            Bind(s, "uDetailTex", "uHasDetail", 6, m.DetailNormalTexture, DetailAnisotropy);
             s.Set("uDetailScale", m.DetailScale);
             s.Set("uDetailStrength", m.DetailStrength);
             s.Set("uHasProbe", probe != null);
@@ -283,15 +283,24 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         s.Set("uLightSize", lightSize.AsSpan(0, n));
     }
 
-    private void Bind(ShaderProgram s, string sampler, string flag, int unit, Texture? t)
+    private void Bind(ShaderProgram s, string sampler, string flag, int unit, Texture? t, float anisotropy = MapAnisotropy)
     {
         var has = t != null && !t.IsDisposed;
         s.Set(flag, has);
-        s.Texture(sampler, unit, has ? MaterialTexture(t!) : Rlgl.GetTextureIdDefault());
+        s.Texture(sampler, unit, has ? MaterialTexture(t!, anisotropy) : Rlgl.GetTextureIdDefault());
     }
 
+    private const float MapAnisotropy = 8f;
+
+    /// <summary>
+    /// The detail map is filtered across its levels only: under the software rasteriser its 8× anisotropic
+    /// lookups cost a fifth of the frame where the blade fills the screen, trilinear ones a twentieth, and
+    /// at the slant where anisotropy would keep it sharp the tile has faded into its levels anyway.
+    /// </summary>
+    internal const float DetailAnisotropy = 1f;
+
     /// <summary>A material picture on the GPU with mipmaps, repeating, filtered across levels so fine grain does not sparkle.</summary>
-    private uint MaterialTexture(Texture t)
+    private uint MaterialTexture(Texture t, float anisotropy = MapAnisotropy)
     {
         var gpu = textures.Get(t);
         if (mipmapped.Add(t.Id))
@@ -303,7 +312,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MAG_FILTER, Gl.LINEAR);
             Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_WRAP_S, Gl.REPEAT);
             Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_WRAP_T, Gl.REPEAT);
-            Gl.TexParameterf(Gl.TEXTURE_2D, Gl.TEXTURE_MAX_ANISOTROPY, 8f);
+            Gl.TexParameterf(Gl.TEXTURE_2D, Gl.TEXTURE_MAX_ANISOTROPY, anisotropy);
             Gl.BindTexture(Gl.TEXTURE_2D, 0);
         }
         return gpu.Id;
