@@ -9,7 +9,8 @@ namespace KagemiContent.Gltf;
 
 /// <summary>
 /// Writes one textured mesh as a glTF 2.0 binary: a node with the mesh, a metallic-roughness material
-/// whose base-colour, normal and metallic-roughness pictures are PNGs inside the binary chunk.
+/// whose base-colour, normal and metallic-roughness pictures are PNGs inside the binary chunk, and the
+/// tiling detail map its extras name.
 /// Positions go out in metres in the frame of <see cref="ModelFrame"/>, so a loader takes them as they are.
 /// </summary>
 internal static class GlbWriter
@@ -22,7 +23,7 @@ internal static class GlbWriter
     /// <summary>The material's extras key of its detail map: { "texture": index, "scale": [u, v], "strength": k }.</summary>
     public const string DetailKey = "detail";
 
-    public static byte[] Write(string name, Mesh mesh, Texture baseColor, Texture normal, Texture metallicRoughness, Detail? detail = null)
+    public static byte[] Write(string name, Mesh mesh, Texture baseColor, Texture normal, Texture metallicRoughness, Detail detail)
     {
         var model = ModelRoot.CreateModel();
         model.Asset.Generator = "KagemiContentBuilder";
@@ -36,7 +37,7 @@ internal static class GlbWriter
         Channel(model, material, "BaseColor", baseColor);
         Channel(model, material, "MetallicRoughness", metallicRoughness);
         Channel(model, material, "Normal", normal);
-        if (detail != null) AddDetail(model, material, detail);
+        AddDetail(model, material, detail);
 
         var primitive = model.CreateMesh(name).CreatePrimitive();
         primitive.DrawPrimitiveType = PrimitiveType.TRIANGLES;
