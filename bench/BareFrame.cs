@@ -33,7 +33,7 @@ internal static unsafe class BareFrame
             foreach (var d in path.SelectMany(s => s.Views).SelectMany(v => v.Draws))
                 if (!meshes.ContainsKey(d.Mesh)) meshes[d.Mesh] = (Upload(d.Mesh, out var count), count);
             var pictures = new Dictionary<Texture, uint>(ReferenceEqualityComparer.Instance);
-            uint Picture(Texture? t) => t == null ? Rlgl.GetTextureIdDefault() : pictures.TryGetValue(t, out var id) ? id : pictures[t] = UploadPicture(t);
+            uint Picture(Texture? t, float anisotropy = 8f) => t == null ? Rlgl.GetTextureIdDefault() : pictures.TryGetValue(t, out var id) ? id : pictures[t] = UploadPicture(t, anisotropy);
             var cube = BlackCube();
             // Every program the path needs, compiled before the clock starts, as a bare program would ship them.
             foreach (var scene in path)
@@ -105,6 +105,10 @@ internal static unsafe class BareFrame
                             pbr.Texture(maps[u].S, u, Picture(maps[u].T));
                         }
                         pbr.Texture("uProbe", 5, cube, Gl.TEXTURE_CUBE_MAP);
+                        pbr.Set("uHasDetail", m.DetailNormalTexture != null);
+                        pbr.Texture("uDetailTex", 6, Picture(m.DetailNormalTexture, Scene3DRenderer.DetailAnisotropy));
+                        pbr.Set("uDetailScale", m.DetailScale);
+                        pbr.Set("uDetailStrength", m.DetailStrength);
                         Rlgl.EnableVertexArray(vao);
                         Gl.DrawElements(Gl.TRIANGLES, count, Gl.UNSIGNED_INT, null);
                     }
@@ -170,7 +174,7 @@ internal static unsafe class BareFrame
         return vao;
     }
 
-    private static uint UploadPicture(Texture t)
+    private static uint UploadPicture(Texture t, float anisotropy)
     {
         var id = Gl.GenTexture();
         Gl.BindTexture(Gl.TEXTURE_2D, id);
@@ -180,7 +184,7 @@ internal static unsafe class BareFrame
         Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MAG_FILTER, Gl.LINEAR);
         Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_WRAP_S, Gl.REPEAT);
         Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_WRAP_T, Gl.REPEAT);
-        Gl.TexParameterf(Gl.TEXTURE_2D, Gl.TEXTURE_MAX_ANISOTROPY, 8f);
+        Gl.TexParameterf(Gl.TEXTURE_2D, Gl.TEXTURE_MAX_ANISOTROPY, anisotropy);
         Gl.BindTexture(Gl.TEXTURE_2D, 0);
         return id;
     }

@@ -67,7 +67,8 @@ internal static unsafe class BareViewerOpen
             for (var i = 0; i < times; i++)
             {
                 var watch = Stopwatch.StartNew();
-                File.WriteAllBytes(file, Unpack(model, $"{assetId}/Model/model.glb"));
+                var glb = Unpack(model, $"{assetId}/Model/model.glb");
+                File.WriteAllBytes(file, glb);
                 foreach (var name in new[] { "lightparameter", "reflectionparameter", "backgroundparameter", "KagemiVolumeProfile" })
                     _ = Unpack(param, $"{assetId}/Param/{name}.json");
                 var loaded = Raylib.LoadModel(file);
@@ -84,14 +85,16 @@ internal static unsafe class BareViewerOpen
                         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
                     }
                 }
+                var detail = LoadDetail(glb);
                 var surroundings = scene.Surroundings.Select(d => Upload(d.Mesh)).ToArray();
-                Draw(loaded, surroundings, plain, shader, scene, passes);
+                Draw(loaded, detail, surroundings, plain, shader, scene, passes);
                 watch.Stop();
                 result.Add(watch.Elapsed.TotalMilliseconds);
                 // The shader is kept for the next round; the model's own default one was replaced and is never freed apart.
                 for (var m = 0; m < loaded.MaterialCount; m++) loaded.Materials[m].Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
                 Raylib.UnloadModel(loaded);
                 foreach (var m in surroundings) Raylib.UnloadMesh(m);
+                if (detail is { } d) Raylib.UnloadTexture(d.Texture);
             }
         }
         finally
@@ -121,6 +124,37 @@ internal static unsafe class BareViewerOpen
         throw new InvalidDataException($"The bundle {bundle} has no {entry}; build the content (bash scripts/setup.sh).");
     }
 
+    /// <summary>
+    /// The sword's tiling detail map, which raylib's glTF reader does not know: the picture the
+    /// material's extras name, out of the file's binary chunk, decoded and uploaded with mip levels, repeating.
+    /// </summary>
+    private static (Texture2D Texture, Vector2 Scale, float Strength)? LoadDetail(byte[] glb)
+    {
+        var jsonLength = BitConverter.ToInt32(glb, 12);
+        using var json = System.Text.Json.JsonDocument.Parse(glb.AsMemory(20, jsonLength));
+        var root = json.RootElement;
+        if (!root.TryGetProperty("materials", out var materials)) return null;
+        foreach (var material in materials.EnumerateArray())
+        {
+            if (!material.TryGetProperty("extras", out var extras) || !extras.TryGetProperty(GltfBinary.DetailKey, out var d)) continue;
+            var texture = root.GetProperty("textures")[d.GetProperty("texture").GetInt32()];
+            var image = root.GetProperty("images")[texture.GetProperty("source").GetInt32()];
+            var view = root.GetProperty("bufferViews")[image.GetProperty("bufferView").GetInt32()];
+            // The binary chunk's data follows the JSON chunk and its own 8-byte header.
+            var start = 20 + jsonLength + 8 + (view.TryGetProperty("byteOffset", out var o) ? o.GetInt32() : 0);
+            var picture = Raylib.LoadImageFromMemory(".png", glb[start..(start + view.GetProperty("byteLength").GetInt32())]);
+            var loaded = Raylib.LoadTextureFromImage(picture);
+            Raylib.UnloadImage(picture);
+            Raylib.GenTextureMipmaps(ref loaded);
+            // Filtered as the viewer filters it (Scene3DRenderer.DetailAnisotropy): across its levels, without anisotropy.
+            Raylib.SetTextureFilter(loaded, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(loaded, TextureWrap.Repeat);
+            var scale = d.GetProperty("scale");
+            return (loaded, new Vector2(scale[0].GetSingle(), scale[1].GetSingle()), d.GetProperty("strength").GetSingle());
+        }
+        return null;
+    }
+
     private static Raylib_cs.Mesh Upload(Kagemi.Engine.Mesh m)
     {
         var mesh = new Raylib_cs.Mesh(m.VertexCount, m.TriangleCount);
@@ -144,7 +178,7 @@ internal static unsafe class BareViewerOpen
         return mesh;
     }
 
-    private static void Draw(Model model, Raylib_cs.Mesh[] surroundings, Raylib_cs.Material plain, Shader shader, Scene scene, BarePasses passes)
+    private static void Draw(Model model, (Texture2D Texture, Vector2 Scale, float Strength)? detail, Raylib_cs.Mesh[] surroundings, Raylib_cs.Material plain, Shader shader, Scene scene, BarePasses passes)
     {
         Raylib.BeginDrawing();
         passes.BeginScene(scene.Background);
@@ -171,6 +205,7 @@ internal static unsafe class BareViewerOpen
             Set(shader, "uHasMR", 0);
             Set(shader, "uHasNormal", 0);
             Set(shader, "uHasTangents", 1);
+            Set(shader, "uHasDetail", 0);
             Gl.FrontFace(d.World.GetDeterminant() * viewDet < 0 ? Gl.CCW : Gl.CW);
             Raylib.DrawMesh(surroundings[i], plain, Matrix4x4.Identity);
         }
@@ -180,6 +215,17 @@ internal static unsafe class BareViewerOpen
         SetPlacement(shader, world);
         // The mirror turns the winding round, as in the viewer's own choice of front face.
         Gl.FrontFace(world.GetDeterminant() * viewDet < 0 ? Gl.CCW : Gl.CW);
+        Set(shader, "uHasDetail", detail != null ? 1 : 0);
+        if (detail is { } tile)
+        {
+            // Unit 6 is one raylib's material maps leave free (its height map, unused here).
+            Gl.ActiveTexture(0x84C0 + 6);
+            Gl.BindTexture(Gl.TEXTURE_2D, tile.Texture.Id);
+            Gl.ActiveTexture(0x84C0);
+            Set(shader, "uDetailTex", 6);
+            Set(shader, "uDetailScale", tile.Scale);
+            Set(shader, "uDetailStrength", tile.Strength);
+        }
         for (var i = 0; i < model.MeshCount; i++)
         {
             var material = model.Materials[model.MeshMaterial[i]];
@@ -226,6 +272,7 @@ internal static unsafe class BareViewerOpen
     private static void Set(Shader s, string name, Matrix4x4 m) => Raylib.SetShaderValueMatrix(s, Raylib.GetShaderLocation(s, name), Matrix4x4.Transpose(m));
     private static void Set(Shader s, string name, float v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Float);
     private static void Set(Shader s, string name, int v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Int);
+    private static void Set(Shader s, string name, Vector2 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec2);
     private static void Set(Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);
     private static void Set(Shader s, string name, Vector4 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec4);
 
@@ -235,7 +282,7 @@ internal static unsafe class BareViewerOpen
     }
 
     // The viewer's shader files, as the engine embeds them.
-    private static string ShaderSource(string file)
+    internal static string ShaderSource(string file)
     {
         using var s = typeof(Runtime).Assembly.GetManifestResourceStream("Kagemi.Engine.Shaders." + file)
             ?? throw new InvalidOperationException($"The engine has no shader {file}.");

@@ -3,7 +3,7 @@ using KagemiBench;
 // Every benchmark against a bare baseline doing the same work in the same run, in the order below:
 //   dotnet run -c Release --project bench -- [--frames N] [--runs N] [--idle-seconds N] [--only NAME ...]
 // NAME is one of the names in the table (decrypt, api, home, catalog, photo, webview, top, notes, first-frame,
-// video, viewer, frame, reference, tour, free, idle); the older flags --catalog, --home, --photo, --notes, --video, --viewer and --idle-only pick their ones alone.
+// video, viewer, frame, reference, tour, free, texels, idle); the older flags --catalog, --home, --photo, --notes, --video, --viewer and --idle-only pick their ones alone.
 // The window's benchmarks need a virtual screen larger than the 1080 × 1920 window:
 //   xvfb-run -a -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench
 var frames = 300;
@@ -73,6 +73,8 @@ var display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"
     ("tour", true, () => TourBench.Run().Report()),
     // The recorded gestures in free mode against bare raylib drawing the model; a drag's delay in frames.
     ("free", true, () => FreeModeBench.Run().Report()),
+    // Texels of the steel's finest map a screen pixel at the nearest point of each sword's camera path, and each sword's GPU memory.
+    ("texels", true, () => TexelBench.Run().Report()),
     ("idle", true, () => IdleCpuBench.Run(idleSeconds).Report() + "\n\n" + ClickReactionBench.Run(12).Report()),
 ];
 

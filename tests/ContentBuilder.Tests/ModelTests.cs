@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using KagemiContent.Blade;
 using KagemiContent.Exhibition;
 using KagemiContent.Imaging;
 using SharpGLTF.Schema2;
@@ -71,6 +72,45 @@ public class ModelTests(BuiltContent content)
             }
         Assert.True(white.Count > 1000 && ji.Count > 1000, $"{white.Count} white and {ji.Count} ji texels");
         Assert.True(white.Average() > ji.Average() * 1.2f, $"hamon roughness {white.Average()}, ji {ji.Average()} (as stored)");
+    }
+
+    [Theory]
+    [InlineData(1001)]
+    [InlineData(1007)]
+    public void The_grain_tile_repeats_without_a_seam_in_texels_about_square_on_the_steel_and_shows_nowhere_on_the_tang(int id)
+    {
+        var glb = Glb.Parse(content.Asset($"{id}/Model/model"));
+        var material = glb.Blade.Material;
+        var detail = material.Extras!["detail"]!;
+        var texture = glb.Model.LogicalTextures[detail["texture"]!.GetValue<int>()];
+        Assert.Equal((TextureWrapMode.REPEAT, TextureWrapMode.REPEAT), (texture.Sampler.WrapS, texture.Sampler.WrapT));
+        var tile = PngCodec.Decode(texture.PrimaryImage.Content.Content.ToArray());
+
+        static float Differ(Rgba a, Rgba b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.A - b.A);
+        var (w, h) = (tile.Width, tile.Height);
+        var seamX = Enumerable.Range(0, h).Average(y => Differ(tile[w - 1, y], tile[0, y]));
+        // Inside: between every two neighbouring columns (rows), as the edges are compared over every row (column).
+        var insideX = Enumerable.Range(0, w - 1).Average(x => Enumerable.Range(0, h / 8).Average(y => Differ(tile[x, y * 8], tile[x + 1, y * 8])));
+        var seamY = Enumerable.Range(0, w).Average(x => Differ(tile[x, h - 1], tile[x, 0]));
+        var insideY = Enumerable.Range(0, h - 1).Average(y => Enumerable.Range(0, w / 8).Average(x => Differ(tile[x * 8, y], tile[x * 8, y + 1])));
+        Assert.True(seamX < 1.5 * insideX && seamY < 1.5 * insideY, $"across its edges the tile changes by {seamX:0.000} and {seamY:0.000}, inside by {insideX:0.000} and {insideY:0.000}");
+
+        // u runs over the whole sword, v twice over the blade's width (front, then back).
+        var shape = new BladeShape(Catalogue.Swords.Single(s => s.AssetId == id));
+        var scale = detail["scale"]!.AsArray().Select(n => n!.GetValue<float>()).ToArray();
+        var along = scale[0] * w / shape.Total;
+        var across = scale[1] * h / (2 * shape.Width(shape.Sword.Nagasa / 2));
+        Assert.InRange(along / across, 0.7, 1.4);
+
+        var mr = PngCodec.Decode(material.FindChannel("MetallicRoughness")!.Value.Texture.PrimaryImage.Content.Content.ToArray());
+        var notch = (int)(TextureLayout.U(shape, 0) * mr.Width);
+        var tang = new List<float>();
+        var blade = new List<float>();
+        for (var y = 0; y < mr.Height; y++)
+            for (var x = 0; x < mr.Width; x += 4)
+                (x < notch - 2 ? tang : x > notch + 2 ? blade : []).Add(mr[x, y].R);
+        Assert.True(tang.Max() < 0.02f, $"the tang shows {tang.Max():0.00} of the grain tile");
+        Assert.True(blade.Count(r => r > 0.9f) > blade.Count / 3, $"only {blade.Count(r => r > 0.9f)} of {blade.Count} blade texels show the whole grain tile");
     }
 
     [Theory]

@@ -47,16 +47,18 @@ internal sealed partial class BladeTextures
                 var s = TextureLayout.S(shape, (x + 0.5f) / W);
                 var t = s < 0 ? Tang(s, c, front) : Blade(s, c, front, x, y);
                 baseColor[x, y] = t.Colour;
-                mr[x, y] = new Rgba(1, t.Roughness, t.Metallic, 1);
+                // Red is free in glTF's metallic-roughness picture while no occlusion map shares it: it says where the fine grain shows.
+                mr[x, y] = new Rgba(t.Detail, t.Roughness, t.Metallic, 1);
                 bump[y * W + x] = t.Bump;
                 tiltX[y * W + x] = t.TiltX;
                 tiltY[y * W + x] = t.TiltY;
             }
         });
-        return new BladeMaterial(baseColor, NormalsFrom(bump, tiltX, tiltY), mr);
+        return new BladeMaterial(baseColor, NormalsFrom(bump, tiltX, tiltY), mr, GrainDetail.Paint(sword), GrainDetail.Scale(shape));
     }
 
-    private readonly record struct Texel(Rgba Colour, float Roughness, float Metallic, float Bump, float TiltX = 0, float TiltY = 0);
+    /// <param name="Detail">How much of the fine grain tile shows, 0..1: the polished ji all of it, the hardened zone and the burnished faces a trace, the tang none.</param>
+    private readonly record struct Texel(Rgba Colour, float Roughness, float Metallic, float Bump, float TiltX = 0, float TiltY = 0, float Detail = 0);
 
     private Texel Blade(float s, float c, bool front, int px, int py)
     {
@@ -77,6 +79,7 @@ internal sealed partial class BladeTextures
         var colour = ji.Scale(1 + 0.025f * grain);
         var rough = 0.2f + 0.02f * grain;
         var b = 0.018f * grain;
+        var detail = 1f;
 
         if (mune || shinogiJi)
         {
@@ -84,6 +87,7 @@ internal sealed partial class BladeTextures
             colour = new Rgba(0.40f, 0.42f, 0.45f + 0.03f * tint).Scale(1 + 0.02f * grain);
             rough = 0.06f;
             b = 0.006f * grain;
+            detail = 0.1f;
         }
         else
         {
@@ -107,11 +111,14 @@ internal sealed partial class BladeTextures
             colour = Rgba.Lerp(colour, new Rgba(whiteness, whiteness, whiteness * 1.01f), hard);
             rough = rough + (0.32f - rough) * hard;
             b += hard * 0.05f;
+            // The grain runs on faintly through the hardened steel and is lost in the nioi's mist.
+            detail *= 1 - 0.85f * hard;
 
             // Nioi: a bright mist along the boundary.
             var nioi = MathF.Exp(-(delta * delta) / (0.05f * 0.05f));
             colour = Rgba.Lerp(colour, new Rgba(0.92f, 0.92f, 0.93f), 0.35f * nioi);
             rough += 0.04f * nioi;
+            detail *= 1 - 0.5f * nioi;
 
             // Nie: separate crystals that glint one by one; they gather on the boundary and, with much nie, stray into the ji.
             var nieBand = MathF.Exp(-(delta - 0.02f) * (delta - 0.02f) / (0.07f * 0.07f)) * (0.35f + sword.Nie);
@@ -127,7 +134,11 @@ internal sealed partial class BladeTextures
             }
 
             // The edge itself catches a thin line of light.
-            if (fromEdge < 0.035f) colour = Rgba.Lerp(colour, new Rgba(0.9f, 0.9f, 0.92f), 0.5f);
+            if (fromEdge < 0.035f)
+            {
+                colour = Rgba.Lerp(colour, new Rgba(0.9f, 0.9f, 0.92f), 0.5f);
+                detail = 0;
+            }
         }
 
         if (!sword.HiraZukuri && MathF.Abs(s - shape.Yokote) < 0.05f && c > shape.ShinogiAt(s) * 0.95f)
@@ -135,7 +146,7 @@ internal sealed partial class BladeTextures
             b += 0.9f * (1 - MathF.Abs(s - shape.Yokote) / 0.05f);
             colour = colour.Scale(1.15f);
         }
-        return new Texel(colour, Math.Clamp(rough, 0.03f, 1), 1, b);
+        return new Texel(colour, Math.Clamp(rough, 0.03f, 1), 1, b, Detail: detail);
     }
 
     /// <summary>The grain of the folded steel, −1..1: stretched along the blade, swirling for itame, rings for mokume.</summary>

@@ -30,7 +30,8 @@ internal static class SwordContent
         var glb = GlbWriter.Write($"sword_{id}", model.Mesh,
             new GlbWriter.Texture("basecolor", PngCodec.Encode(m.BaseColor)),
             new GlbWriter.Texture("normal", PngCodec.Encode(m.Normal, withAlpha: false, linearData: true)),
-            new GlbWriter.Texture("metallicroughness", PngCodec.Encode(m.MetallicRoughness, withAlpha: false, linearData: true)));
+            new GlbWriter.Texture("metallicroughness", PngCodec.Encode(m.MetallicRoughness, withAlpha: false, linearData: true)),
+            new GlbWriter.Detail(new GlbWriter.Texture("graindetail", PngCodec.Encode(m.Detail, linearData: true)), m.DetailScale, GrainDetail.Strength));
         Add("Model", "model", "glb", AssetEntry.Model, glb);
 
         Add("Param", "lightparameter", "json", AssetEntry.Text, LightParameterFile.Write(sword));

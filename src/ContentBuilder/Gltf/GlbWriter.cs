@@ -9,14 +9,21 @@ namespace KagemiContent.Gltf;
 
 /// <summary>
 /// Writes one textured mesh as a glTF 2.0 binary: a node with the mesh, a metallic-roughness material
-/// whose base-colour, normal and metallic-roughness pictures are PNGs inside the binary chunk.
+/// whose base-colour, normal and metallic-roughness pictures are PNGs inside the binary chunk, and the
+/// tiling detail map its extras name.
 /// Positions go out in metres in the frame of <see cref="ModelFrame"/>, so a loader takes them as they are.
 /// </summary>
 internal static class GlbWriter
 {
     public sealed record Texture(string Name, byte[] Png);
 
-    public static byte[] Write(string name, Mesh mesh, Texture baseColor, Texture normal, Texture metallicRoughness)
+    /// <summary>A tiling normal map over the material's own, <paramref name="Scale"/> tiles a unit of TEXCOORD_0 (u, v), tilted by <paramref name="Strength"/>.</summary>
+    public sealed record Detail(Texture Picture, System.Numerics.Vector2 Scale, float Strength);
+
+    /// <summary>The material's extras key of its detail map: { "texture": index, "scale": [u, v], "strength": k }.</summary>
+    public const string DetailKey = "detail";
+
+    public static byte[] Write(string name, Mesh mesh, Texture baseColor, Texture normal, Texture metallicRoughness, Detail detail)
     {
         var model = ModelRoot.CreateModel();
         model.Asset.Generator = "KagemiContentBuilder";
@@ -30,6 +37,7 @@ internal static class GlbWriter
         Channel(model, material, "BaseColor", baseColor);
         Channel(model, material, "MetallicRoughness", metallicRoughness);
         Channel(model, material, "Normal", normal);
+        AddDetail(model, material, detail);
 
         var primitive = model.CreateMesh(name).CreatePrimitive();
         primitive.DrawPrimitiveType = PrimitiveType.TRIANGLES;
@@ -47,6 +55,24 @@ internal static class GlbWriter
         scene.CreateNode(name).Mesh = primitive.LogicalParent;
         model.DefaultScene = scene;
         return model.WriteGLB().ToArray();
+    }
+
+    // glTF has no detail map of its own: the tile is a texture of the file, repeating, named by the material's extras.
+    private static void AddDetail(ModelRoot model, Material material, Detail detail)
+    {
+        var image = model.UseImage(new MemoryImage(detail.Picture.Png));
+        image.Name = detail.Picture.Name;
+        var sampler = model.UseTextureSampler(TextureWrapMode.REPEAT, TextureWrapMode.REPEAT, TextureMipMapFilter.LINEAR_MIPMAP_LINEAR, TextureInterpolationFilter.LINEAR);
+        var texture = model.UseTexture(image, sampler);
+        material.Extras = new JsonObject
+        {
+            [DetailKey] = new JsonObject
+            {
+                ["texture"] = texture.LogicalIndex,
+                ["scale"] = new JsonArray(detail.Scale.X, detail.Scale.Y),
+                ["strength"] = detail.Strength,
+            },
+        };
     }
 
     private static Accessor Vertices<T>(ModelRoot model, T[] values, DimensionType dimensions) where T : unmanaged

@@ -40,4 +40,30 @@ internal sealed class Noise(uint seed)
         }
         return sum / norm;
     }
+
+    /// <summary>Smooth value noise 0..1 that repeats every <paramref name="periodX"/> by <paramref name="periodY"/> lattice cells, for pictures that tile.</summary>
+    public float Periodic(float x, float y, int periodX, int periodY)
+    {
+        var i = (int)MathF.Floor(x); var j = (int)MathF.Floor(y);
+        var fx = x - i; var fy = y - j;
+        fx = fx * fx * (3 - 2 * fx); fy = fy * fy * (3 - 2 * fy);
+        int Wrap(int v, int p) => ((v % p) + p) % p;
+        int i0 = Wrap(i, periodX), i1 = Wrap(i + 1, periodX), j0 = Wrap(j, periodY), j1 = Wrap(j + 1, periodY);
+        var a = Lattice(i0, j0); var b = Lattice(i1, j0); var c = Lattice(i0, j1); var d = Lattice(i1, j1);
+        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
+    }
+
+    /// <summary>Fractal sum of <see cref="Periodic"/> octaves over the unit square (x, y in 0..1), repeating at its edges; 0..1 around 0.5.</summary>
+    public float PeriodicFbm(float x, float y, int cellsX, int cellsY, int octaves, float gain = 0.5f)
+    {
+        float sum = 0, amp = 1, norm = 0;
+        for (var o = 0; o < octaves; o++)
+        {
+            // Each octave doubles its cells exactly, so every one repeats at the square's edges.
+            int cx = cellsX << o, cy = cellsY << o;
+            sum += Periodic(x * cx + o * 17, y * cy + o * 9, cx, cy) * amp;
+            norm += amp; amp *= gain;
+        }
+        return sum / norm;
+    }
 }

@@ -14,12 +14,15 @@ internal sealed class PbrPrograms : IDisposable
     {
         None = 0,
         Base = 1, MetallicRoughness = 2, Normal = 4, Tangents = 8, Occlusion = 16, Emissive = 32, DoubleSided = 64, Probe = 128,
+        /// <summary>A tiling detail normal map over the normal map.</summary>
+        Detail = 256,
     }
 
     private static readonly (Features Flag, string Name)[] FeatureNames =
     [
         (Features.Base, "HAS_BASE"), (Features.MetallicRoughness, "HAS_MR"), (Features.Normal, "HAS_NORMAL"), (Features.Tangents, "HAS_TANGENTS"),
         (Features.Occlusion, "HAS_OCCLUSION"), (Features.Emissive, "HAS_EMISSIVE"), (Features.DoubleSided, "DOUBLE_SIDED"), (Features.Probe, "HAS_PROBE"),
+        (Features.Detail, "HAS_DETAIL"),
     ];
 
     private readonly Dictionary<long, ShaderProgram> programs = new();

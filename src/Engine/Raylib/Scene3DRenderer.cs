@@ -181,6 +181,10 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             Bind(s, "uNormalTex", "uHasNormal", 2, m.NormalTexture);
             Bind(s, "uOcclusionTex", "uHasOcclusion", 3, m.OcclusionTexture);
             Bind(s, "uEmissiveTex", "uHasEmissive", 4, m.EmissiveTexture);
+            // Unit 5 is the probe's cube.
+            Bind(s, "uDetailTex", "uHasDetail", 6, m.DetailNormalTexture, DetailAnisotropy);
+            s.Set("uDetailScale", m.DetailScale);
+            s.Set("uDetailStrength", m.DetailStrength);
             s.Set("uHasProbe", probe != null);
             if (probe is { } p)
             {
@@ -226,6 +230,8 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         if (Has(m.EmissiveTexture)) f |= PbrPrograms.Features.Emissive;
         if (m.DoubleSided) f |= PbrPrograms.Features.DoubleSided;
         if (hasProbe) f |= PbrPrograms.Features.Probe;
+        // The detail tilts the normal map's normals; without that map there is nothing to lay it on.
+        if (Has(m.DetailNormalTexture) && Has(m.NormalTexture)) f |= PbrPrograms.Features.Detail;
         return f;
     }
 
@@ -274,15 +280,24 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         s.Set("uLightSize", lightSize.AsSpan(0, n));
     }
 
-    private void Bind(ShaderProgram s, string sampler, string flag, int unit, Texture? t)
+    private void Bind(ShaderProgram s, string sampler, string flag, int unit, Texture? t, float anisotropy = MapAnisotropy)
     {
         var has = t != null && !t.IsDisposed;
         s.Set(flag, has);
-        s.Texture(sampler, unit, has ? MaterialTexture(t!) : Rlgl.GetTextureIdDefault());
+        s.Texture(sampler, unit, has ? MaterialTexture(t!, anisotropy) : Rlgl.GetTextureIdDefault());
     }
 
+    private const float MapAnisotropy = 8f;
+
+    /// <summary>
+    /// The detail map is filtered across its levels only: under the software rasteriser its 8× anisotropic
+    /// lookups cost a fifth of the frame where the blade fills the screen, trilinear ones a twentieth, and
+    /// at the slant where anisotropy would keep it sharp the tile has faded into its levels anyway.
+    /// </summary>
+    internal const float DetailAnisotropy = 1f;
+
     /// <summary>A material picture on the GPU with mipmaps, repeating, filtered across levels so fine grain does not sparkle.</summary>
-    private uint MaterialTexture(Texture t)
+    private uint MaterialTexture(Texture t, float anisotropy = MapAnisotropy)
     {
         var gpu = textures.Get(t);
         if (mipmapped.Add(t.Id))
@@ -294,7 +309,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MAG_FILTER, Gl.LINEAR);
             Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_WRAP_S, Gl.REPEAT);
             Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_WRAP_T, Gl.REPEAT);
-            Gl.TexParameterf(Gl.TEXTURE_2D, Gl.TEXTURE_MAX_ANISOTROPY, 8f);
+            Gl.TexParameterf(Gl.TEXTURE_2D, Gl.TEXTURE_MAX_ANISOTROPY, anisotropy);
             Gl.BindTexture(Gl.TEXTURE_2D, 0);
         }
         return gpu.Id;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
 
@@ -18,7 +19,7 @@ public static class GltfBinary
     {
         var root = Parse(glb, name);
         var pictures = DecodePictures(root, name);
-        var materials = root.LogicalMaterials.Select(m => ReadMaterial(m, pictures)).ToArray();
+        var materials = root.LogicalMaterials.Select(m => ReadMaterial(m, pictures, name)).ToArray();
         var meshes = root.LogicalMeshes.Select(m => ReadMesh(m, name)).ToArray();
         var nodes = root.LogicalNodes.Select(n => ReadNode(n, name)).ToArray();
         var roots = (root.DefaultScene?.VisualChildren ?? root.LogicalNodes.Where(n => n.VisualParent == null))
@@ -48,7 +49,7 @@ public static class GltfBinary
     private static Dictionary<int, Texture> DecodePictures(ModelRoot root, string name)
     {
         var images = root.LogicalMaterials
-            .SelectMany(m => new[] { "BaseColor", "MetallicRoughness", "Normal" }.Select(c => m.FindChannel(c)?.Texture?.PrimaryImage))
+            .SelectMany(m => new[] { "BaseColor", "MetallicRoughness", "Normal" }.Select(c => m.FindChannel(c)?.Texture?.PrimaryImage).Append(DetailOf(m, name)?.Texture.PrimaryImage))
             .OfType<SharpGLTF.Schema2.Image>().DistinctBy(i => i.LogicalIndex).ToArray();
         var decoded = new Texture[images.Length];
         var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
@@ -69,7 +70,31 @@ public static class GltfBinary
         return decoded;
     }
 
-    private static Material ReadMaterial(SharpGLTF.Schema2.Material m, Dictionary<int, Texture> pictures)
+    /// <summary>The material's detail map, named by its extras (see <see cref="DetailKey"/>), or none.</summary>
+    private static (SharpGLTF.Schema2.Texture Texture, Vector2 Scale, float Strength)? DetailOf(SharpGLTF.Schema2.Material m, string name)
+    {
+        if (m.Extras is not JsonObject extras || !extras.TryGetPropertyValue(DetailKey, out var node) || node is not JsonObject detail) return null;
+        var where = $"the detail map of material '{m.Name ?? m.LogicalIndex.ToString()}'";
+        static bool Number<T>(JsonNode? n, out T value) where T : struct
+        {
+            value = default;
+            return n is JsonValue v && v.TryGetValue(out value);
+        }
+        if (!Number<int>(detail["texture"], out var index)) throw Bad(name, $"{where} is not {{ \"texture\": index, \"scale\": [u, v], \"strength\": k }}; rebuild the model");
+        var textures = m.LogicalParent.LogicalTextures;
+        if (index < 0 || index >= textures.Count) throw Bad(name, $"{where} names texture {index}, which the file does not have; rebuild the model");
+        var scale = Vector2.One;
+        if (detail["scale"] is JsonArray { Count: 2 } s && Number<float>(s[0], out var su) && Number<float>(s[1], out var sv)) scale = new Vector2(su, sv);
+        var strength = Number<float>(detail["strength"], out var k) ? k : 1f;
+        if (!float.IsFinite(scale.X) || !float.IsFinite(scale.Y) || scale.X <= 0 || scale.Y <= 0 || !float.IsFinite(strength))
+            throw Bad(name, $"{where} has scale {scale.X}, {scale.Y} and strength {strength}; the scale must be positive and both finite");
+        return (textures[index], scale, strength);
+    }
+
+    /// <summary>The key in a material's extras that names its tiling detail map.</summary>
+    public const string DetailKey = "detail";
+
+    private static Material ReadMaterial(SharpGLTF.Schema2.Material m, Dictionary<int, Texture> pictures, string name)
     {
         var material = new Material { Name = m.Name ?? $"material_{m.LogicalIndex}", DoubleSided = m.DoubleSided };
         if (m.FindChannel("BaseColor") is { } baseColor)
@@ -88,6 +113,12 @@ public static class GltfBinary
         {
             material.NormalScale = normal.GetFactor("NormalScale");
             material.NormalTexture = Picture(normal.Texture, pictures);
+        }
+        if (DetailOf(m, name) is { } detail)
+        {
+            material.DetailNormalTexture = Picture(detail.Texture, pictures);
+            material.DetailScale = detail.Scale;
+            material.DetailStrength = detail.Strength;
         }
         return material;
     }

@@ -19,6 +19,18 @@ public sealed class Material
     public float OcclusionStrength { get; set; } = 1f;
     public Texture? EmissiveTexture { get; set; }
 
+    /// <summary>
+    /// A tiling normal map laid over <see cref="NormalTexture"/> for detail finer than its texels,
+    /// repeated <see cref="DetailScale"/> times a unit of the texture coordinates (u, v); its alpha
+    /// shades the base colour around one half. Where it shows is the metallic-roughness picture's red
+    /// (1 everywhere without that picture). Drawn only with a normal map.
+    /// </summary>
+    public Texture? DetailNormalTexture { get; set; }
+    public System.Numerics.Vector2 DetailScale { get; set; } = System.Numerics.Vector2.One;
+
+    /// <summary>How far the detail tilts the normal, as <see cref="NormalScale"/> does the main map's.</summary>
+    public float DetailStrength { get; set; } = 1f;
+
     /// <summary>Linear light the surface gives off, multiplied by the emissive picture when there is one.</summary>
     public System.Numerics.Vector3 EmissiveFactor { get; set; }
     public bool DoubleSided { get; set; }

@@ -36,6 +36,13 @@ public class BuiltContentTests
         Assert.NotNull(renderer);
         Assert.True(renderer!.Mesh!.Indices.Length > 300, "the blade mesh is implausibly small");
         Assert.NotNull(renderer.Material!.BaseColorTexture);
+        // The steel's fine grain comes with it: a tile repeated over the blade far finer than the blade's own maps.
+        var steel = renderer.Material;
+        var (tile, own) = (steel.DetailNormalTexture, steel.BaseColorTexture!);
+        Assert.NotNull(tile);
+        Assert.True(steel.DetailScale.X * tile!.Width > 10 * own.Width && steel.DetailScale.Y * tile.Height > 10 * own.Height,
+            $"the grain tile of {tile.Width} × {tile.Height} repeated {steel.DetailScale} times is not finer than the {own.Width} × {own.Height} maps");
+        Assert.InRange(steel.DetailStrength, 0.05f, 1f);
 
         // Everything of that bundle is in the cache now.
         Assert.Equal(0L, served.Await<long>(done => AssetLoader.DownloadSize("1001/App/info", done), "the download size"));

@@ -86,7 +86,27 @@ public class GltfBinaryTests
         { "index beyond the vertices", ShrinkToTwoVertices, "out of bounds" },
         { "missing material", j => Primitive(j)["material"] = 3, "Material" },
         { "child loop", j => j["nodes"]![0]!["children"] = new JsonArray(0), "Children" },
+        { "detail of a missing texture", j => Detail(j, 9, new JsonArray(4, 2)), "names texture 9, which the file does not have" },
+        { "detail of no size", j => Detail(j, 2, new JsonArray(0, 2)), "the scale must be positive" },
+        { "detail without a texture", j => Detail(j, null, new JsonArray(4, 2)), "is not { \"texture\": index" },
     };
+
+    private static void Detail(JsonObject j, int? texture, JsonArray scale) =>
+        j["materials"]![0]!["extras"] = new JsonObject { ["detail"] = new JsonObject { ["texture"] = texture, ["scale"] = scale, ["strength"] = 0.5 } };
+
+    [Fact]
+    public void A_material_s_detail_map_comes_with_its_tiling_and_strength_and_a_plain_one_has_none()
+    {
+        var glb = new GlbFixture();
+        var plain = GltfBinary.Read(glb.Pack()).Materials[0];
+        Assert.Null(plain.DetailNormalTexture);
+
+        // The fixture's third texture is its metallic-roughness picture.
+        var steel = GltfBinary.Read(glb.Pack(j => Detail(j, 2, new JsonArray(40, 6.5)))).Materials[0];
+
+        Assert.Same(steel.MetallicRoughnessTexture, steel.DetailNormalTexture);
+        Assert.Equal((new Vector2(40, 6.5f), 0.5f), (steel.DetailScale, steel.DetailStrength));
+    }
 
     private static void ShrinkToTwoVertices(JsonObject j)
     {

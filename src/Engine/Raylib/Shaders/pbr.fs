@@ -18,6 +18,7 @@
 #define HAS_EMISSIVE (uHasEmissive != 0)
 #define DOUBLE_SIDED (uDoubleSided != 0)
 #define HAS_PROBE (uHasProbe != 0)
+#define HAS_DETAIL (uHasDetail != 0)
 #endif
 #define PI 3.14159265
 
@@ -40,6 +41,11 @@ uniform sampler2D uMRTex;
 uniform sampler2D uNormalTex;
 uniform sampler2D uOcclusionTex;
 uniform sampler2D uEmissiveTex;
+// The tiling detail: normals in rgb, a tone around one half in alpha; where it shows is the MR map's red.
+uniform int uHasDetail;
+uniform sampler2D uDetailTex;
+uniform vec2 uDetailScale;
+uniform float uDetailStrength;
 
 uniform vec3 uLightPos[MAX_LIGHTS];
 uniform vec3 uLightDir[MAX_LIGHTS];
@@ -212,10 +218,18 @@ void main()
         base *= vec4(srgbToLinear(t.rgb), t.a);
     }
     float metallic = uMetallic, roughness = uRoughness;
+    float detailMask = 1.0;
     if (HAS_MR) {
         vec4 mr = texture(uMRTex, vUv);
         roughness *= mr.g;
         metallic *= mr.b;
+        detailMask = mr.r;
+    }
+    // Its mip levels average the tile's normals toward flat and its tone toward one half, so the detail fades out with distance by itself.
+    vec4 detail = vec4(0.5, 0.5, 1.0, 0.5);
+    if (HAS_DETAIL) {
+        detail = texture(uDetailTex, vUv * uDetailScale);
+        base.rgb *= 1.0 + (detail.a - 0.5) * 2.0 * detailMask;
     }
     roughness = clamp(roughness, 0.03, 1.0);
     metallic = clamp(metallic, 0.0, 1.0);
@@ -240,6 +254,8 @@ void main()
         }
         vec3 n = texture(uNormalTex, vUv).xyz * 2.0 - 1.0;
         n.xy *= uNormalScale;
+        // The detail's slopes added to the map's: both are small tilts of one surface.
+        if (HAS_DETAIL) n.xy += (detail.xy * 2.0 - 1.0) * (uDetailStrength * detailMask);
         N = normalize(mat3(T, B, N) * n);
     }
 
