@@ -9,7 +9,8 @@ namespace KagemiBench;
 /// The viewing scene in a 1080 × 1920 window: from 鑑賞する (<see cref="InGame.Load"/>) to the first frame
 /// that draws the sword, its bundles cached, against a bare raylib program that reads the same bundles,
 /// decodes, uploads and draws the sword once (<see cref="BareViewerOpen"/>); then viewing after viewing,
-/// the process's memory and the GPU objects left.
+/// the process's memory and the GPU objects left. The first opening of the sword in the process
+/// captures its reflection probe; the repeats take the capture kept from it, so both are shown.
 /// </summary>
 internal static class ViewerBench
 {
@@ -18,10 +19,14 @@ internal static class ViewerBench
     private const int Width = 1080, Height = 1920;
     private const int Budget = 3000;
     private const int Asset = 1001;
+    // Viewed first, so the programs the scene needs are compiled (the bare program compiles its own before its clock).
+    private const int WarmAsset = 1002;
 
-    public sealed record Result(double OpenMedian, double InSceneMedian, double BareMedian, List<(long Rss, int Meshes, int Textures, int Objects)> AfterEach)
+    public sealed record Result(double FirstOpen, double OpenMedian, double InSceneMedian, double BareMedian, int FirstCaptures, int RepeatCaptures,
+        List<(long Rss, int Meshes, int Textures, int Objects)> AfterEach)
     {
         public double Ratio => OpenMedian / BareMedian;
+        public double FirstRatio => FirstOpen / BareMedian;
 
         private double Growth(Func<(long Rss, int Meshes, int Textures, int Objects), double> of) =>
             (of(AfterEach[^1]) - of(AfterEach[0])) / Math.Max(1, of(AfterEach[0]));
@@ -32,8 +37,9 @@ internal static class ViewerBench
             var meshes = Growth(s => s.Meshes);
             var textures = Growth(s => s.Textures);
             var objects = Growth(s => s.Objects);
-            return $"Viewing scene, {Width} × {Height} window, sword {Asset} with its bundles cached, {AfterEach.Count} viewings in a row:\n" +
-                $"  鑑賞する to the first drawn sword (median)   {OpenMedian,8:0.0} ms\n" +
+            return $"Viewing scene, {Width} × {Height} window, sword {Asset} with its bundles cached, {AfterEach.Count} viewings in a row (sword {WarmAsset} viewed before):\n" +
+                $"  鑑賞する to the first drawn sword, its first opening in the process {FirstOpen,8:0.0} ms (probe captured {FirstCaptures}×; ratio {FirstRatio:0.00}×: {Stats.Verdict(FirstRatio, OpenGoal)})\n" +
+                $"  鑑賞する to the first drawn sword, the {AfterEach.Count - 1} repeats (median) {OpenMedian,8:0.0} ms (probe captured {RepeatCaptures}× in all: the first capture kept)\n" +
                 $"    of which until the model is in the scene  {InSceneMedian,8:0.0} ms (unpacking, reading, pictures; the rest is the first frame: uploads, probe capture, the passes)\n" +
                 $"  bare raylib: decrypt and unpack the same bundles, decode, upload, mip levels, one PBR draw {BareMedian,8:0.0} ms\n" +
                 $"  ratio {Ratio:0.00}× (goal ≤ {OpenGoal}×: {Stats.Verdict(Ratio, OpenGoal)})\n" +
@@ -51,9 +57,9 @@ internal static class ViewerBench
         var storage = Directory.CreateTempSubdirectory("kagemi-bench-").FullName;
         try
         {
-            var (open, after, scene) = RunApp(storage, viewings);
+            var (open, captures, after, scene) = RunApp(storage, viewings);
             var bare = BareViewerOpen.Run(Path.Combine(storage, BundleFolder), Asset, scene, Width, Height, 7);
-            return new Result(Stats.Median(open), Stats.Median(loaded), Stats.Median(bare), after);
+            return new Result(open[0], Stats.Median(open.Skip(1).ToList()), Stats.Median(loaded), Stats.Median(bare), captures[0], captures.Skip(1).Sum(), after);
         }
         finally
         {
@@ -64,7 +70,7 @@ internal static class ViewerBench
     // Where the app keeps its downloaded bundles under its storage directory.
     private const string BundleFolder = "bundles";
 
-    private static (List<double> Open, List<(long, int, int, int)> After, BareViewerOpen.Scene Scene) RunApp(string storage, int viewings)
+    private static (List<double> Open, List<int> Captures, List<(long, int, int, int)> After, BareViewerOpen.Scene Scene) RunApp(string storage, int viewings)
     {
         if (EmbeddedServer.IsConfigured(AppSettings.Current)) EmbeddedServer.Begin(storage);
         var host = new RaylibHost("KagemiApp benchmark", storage, Width, Height) { TargetFps = 0 };
@@ -74,19 +80,24 @@ internal static class ViewerBench
             var topPage = WindowSteps.ReadyToView(runtime, Asset)
                 ?? throw new InvalidOperationException("The content catalog did not load; build the content (bash scripts/setup.sh).");
 
+            AppManager.GameDataManager!.SetMasterData([new MasterSwordWithDetail { id = Asset, asset_id = Asset }, new MasterSwordWithDetail { id = WarmAsset, asset_id = WarmAsset }]);
             var open = new List<double>();
+            var captures = new List<int>();
             loaded.Clear();
             var after = new List<(long, int, int, int)>();
             BareViewerOpen.Scene? scene = null;
-            // The first viewing downloads the bundles; the timed ones find them cached.
+            Fetch(runtime, Asset);
+            // The first viewing is of the other sword; the timed ones find their bundles cached.
             for (var i = 0; i <= viewings; i++)
             {
+                var sword = i == 0 ? WarmAsset : Asset;
                 // A different sword in between would keep its model: release it, as a second sword would.
                 InGameLoader.UnloadAsset("Model/");
+                var captured = host.Renderer.Scene3D.ProbeCaptures;
                 var watch = Stopwatch.StartNew();
                 bool? shown = null;
                 var inScene = 0.0;
-                InGame.Load(InGame.Mode.Free, Asset, ok =>
+                InGame.Load(InGame.Mode.Free, sword, ok =>
                 {
                     shown = ok;
                     inScene = watch.Elapsed.TotalMilliseconds;
@@ -96,14 +107,15 @@ internal static class ViewerBench
                 // The callback comes early in a frame; the sword is drawn at the end of that frame or a later one.
                 Until(runtime, () => shown != null && runtime.LastFrameDrawn && SwordDrawn(), "the sword");
                 watch.Stop();
-                if (shown != true) throw new InvalidOperationException($"Sword {Asset} did not open; build the content (bash scripts/setup.sh).");
+                if (shown != true) throw new InvalidOperationException($"Sword {sword} did not open; build the content (bash scripts/setup.sh).");
                 if (i > 0)
                 {
                     open.Add(watch.Elapsed.TotalMilliseconds);
                     loaded.Add(inScene);
+                    captures.Add(host.Renderer.Scene3D.ProbeCaptures - captured);
                 }
                 for (var f = 0; f < 10; f++) runtime.Frame();
-                scene ??= BareViewerOpen.Record();
+                if (i > 0) scene ??= BareViewerOpen.Record();
                 InGame.Unload();
                 for (var f = 0; f < 5; f++) runtime.Frame();
                 GC.Collect();
@@ -114,13 +126,24 @@ internal static class ViewerBench
                 var (meshes, textures) = host.GpuObjects;
                 if (i > 0) after.Add((Process.GetCurrentProcess().WorkingSet64, meshes, textures, SceneObjects()));
             }
-            return (open, after, scene!);
+            return (open, captures, after, scene!);
         }
         finally
         {
             runtime.Dispose();
             EmbeddedServer.Stop();
         }
+    }
+
+    /// <summary>The sword's model and scene bundles fetched into the cache without viewing it, as an earlier session leaves them.</summary>
+    private static void Fetch(Runtime runtime, int asset)
+    {
+        bool modelIn = false, paramIn = false;
+        AssetLoader.Load<GameObject>(InGameLoader.ModelPath(asset), _ => modelIn = true);
+        AssetLoader.Load<TextAsset>(InGameLoader.LightParameterPath(asset), _ => paramIn = true);
+        Until(runtime, () => modelIn && paramIn, $"the bundles of sword {asset}");
+        AssetLoader.Unload(InGameLoader.ModelPath(asset));
+        AssetLoader.Unload(InGameLoader.LightParameterPath(asset));
     }
 
     // Objects left behind by a viewing pile up here, however small each one is.

@@ -26,6 +26,9 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
     public Scene3DFrame Frame { get; } = new();
     public GpuMeshes Meshes { get; } = new();
 
+    /// <summary>Reflection probe captures made so far, not counting those taken from kept ones.</summary>
+    internal int ProbeCaptures => probes?.Captures ?? 0;
+
     /// <summary>Samples a pixel of the HDR target: 4 where the driver allows.</summary>
     public int Samples { get; private set; }
 
