@@ -23,7 +23,7 @@ internal sealed unsafe class ReflectionProbes : IDisposable
     /// <summary>Roughness levels kept, the last for roughness 1; the smallest face stays at least 8 texels.</summary>
     private const int RoughnessLevels = 6;
 
-    /// <summary>Captures kept beyond the live probes': going back and forth between two scenes captures neither again.</summary>
+    /// <summary>Captures kept, the live probes' among them (more if more probes are live): going back and forth between two scenes captures neither again.</summary>
     private const int KeptCaptures = 2;
 
     public ReflectionProbes(ScreenQuad quad) => this.quad = quad;
