@@ -88,6 +88,8 @@ public sealed unsafe class RaylibHost : IHost, IWindowEvents
     public void EndUndrawnFrame(Func<TimeSpan, bool> wait)
     {
         if (disposed) return;
+        // A quiet frame's time goes to a program the 3D scene may need next, and asks for another such frame while more remain.
+        if (renderer.Scene3D.WarmNext()) Runtime.Current.RequestFrame();
         if (targetFps > 0)
         {
             var left = TimeSpan.FromSeconds(1.0 / targetFps) - Stopwatch.GetElapsedTime(frameEndedAt);
