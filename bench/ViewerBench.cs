@@ -115,6 +115,10 @@ internal static class ViewerBench
                     captures.Add(host.Renderer.Scene3D.ProbeCaptures - captured);
                 }
                 for (var f = 0; f < 10; f++) runtime.Frame();
+                // The other sword is looked at until the scene rests, as a visitor does: its quiet frames
+                // make the programs the viewer may need next, once for the process.
+                var quiet = 0;
+                if (i == 0) Until(runtime, () => (quiet = runtime.LastFrameDrawn ? 0 : quiet + 1) >= 30, "the scene at rest");
                 if (i > 0) scene ??= BareViewerOpen.Record();
                 InGame.Unload();
                 for (var f = 0; f < 5; f++) runtime.Frame();

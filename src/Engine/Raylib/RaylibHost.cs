@@ -29,6 +29,7 @@ public sealed unsafe class RaylibHost : IHost, IWindowEvents
         if (open != null)
             throw new InvalidOperationException("A window is already open; dispose its host (or the runtime that owns it) before opening another.");
         NativeNoise.Quiet();
+        NativeHeap.ReturnLargeBlocks();
         // The fonts come first: without them nothing can be laid out, and the message says what to install.
         Fonts = new RaylibFontMetrics();
         Services = new DesktopServices(storageRoot);
