@@ -9,8 +9,9 @@ namespace KagemiBench;
 /// The viewing scene in a 1080 × 1920 window: from 鑑賞する (<see cref="InGame.Load"/>) to the first frame
 /// that draws the sword, its bundles cached, against a bare raylib program that reads the same bundles,
 /// decodes, uploads and draws the sword once (<see cref="BareViewerOpen"/>); then viewing after viewing,
-/// the process's memory and the GPU objects left. The first opening of the sword in the process
-/// captures its reflection probe; the repeats take the capture kept from it, so both are shown.
+/// the process's memory and the GPU objects left. The first opening of a sword in the process
+/// captures its reflection probe; the repeats take the capture kept from it, so both are shown, the
+/// first openings as the median of the timed sword's and six others' (one sample each).
 /// </summary>
 internal static class ViewerBench
 {
@@ -21,8 +22,10 @@ internal static class ViewerBench
     private const int Asset = 1001;
     // Viewed first, so the programs the scene needs are compiled (the bare program compiles its own before its clock).
     private const int WarmAsset = 1002;
+    // Opened once each before the timed sword, beside its own first opening: a first opening captures its probe.
+    private static readonly int[] OtherAssets = [1003, 1004, 1005, 1006, 1007, 1008];
 
-    public sealed record Result(double FirstOpen, double OpenMedian, double InSceneMedian, double BareMedian, int FirstCaptures, int RepeatCaptures,
+    public sealed record Result(double FirstOpen, int FirstOpenings, double OpenMedian, double InSceneMedian, double BareMedian, int FirstCaptures, int RepeatCaptures,
         List<(long Rss, int Meshes, int Textures, int Objects)> AfterEach)
     {
         public double Ratio => OpenMedian / BareMedian;
@@ -37,8 +40,8 @@ internal static class ViewerBench
             var meshes = Growth(s => s.Meshes);
             var textures = Growth(s => s.Textures);
             var objects = Growth(s => s.Objects);
-            return $"Viewing scene, {Width} × {Height} window, sword {Asset} with its bundles cached, {AfterEach.Count} viewings in a row (sword {WarmAsset} viewed before):\n" +
-                $"  鑑賞する to the first drawn sword, its first opening in the process {FirstOpen,8:0.0} ms (probe captured {FirstCaptures}×; ratio {FirstRatio:0.00}×: {Stats.Verdict(FirstRatio, OpenGoal)})\n" +
+            return $"Viewing scene, {Width} × {Height} window, sword {Asset} with its bundles cached, {AfterEach.Count} viewings in a row (sword {WarmAsset} viewed before, and {OtherAssets.Length} others once each):\n" +
+                $"  鑑賞する to the first drawn sword, a sword's first opening in the process (median of {FirstOpenings} swords) {FirstOpen,8:0.0} ms (probe captured {FirstCaptures}× in all; ratio {FirstRatio:0.00}×: {Stats.Verdict(FirstRatio, OpenGoal)})\n" +
                 $"  鑑賞する to the first drawn sword, the {AfterEach.Count - 1} repeats (median) {OpenMedian,8:0.0} ms (probe captured {RepeatCaptures}× in all: the first capture kept)\n" +
                 $"    of which until the model is in the scene  {InSceneMedian,8:0.0} ms (unpacking, reading, pictures; the rest is the first frame: uploads, probe capture, the passes)\n" +
                 $"  bare raylib: decrypt and unpack the same bundles, decode, upload, mip levels, one PBR draw {BareMedian,8:0.0} ms\n" +
@@ -59,7 +62,9 @@ internal static class ViewerBench
         {
             var (open, captures, after, scene) = RunApp(storage, viewings);
             var bare = BareViewerOpen.Run(Path.Combine(storage, BundleFolder), Asset, scene, Width, Height, 7);
-            return new Result(open[0], Stats.Median(open.Skip(1).ToList()), Stats.Median(loaded), Stats.Median(bare), captures[0], captures.Skip(1).Sum(), after);
+            var firsts = OtherAssets.Length + 1;
+            return new Result(Stats.Median(open.Take(firsts).ToList()), firsts, Stats.Median(open.Skip(firsts).ToList()), Stats.Median(loaded),
+                Stats.Median(bare), captures.Take(firsts).Sum(), captures.Skip(firsts).Sum(), after);
         }
         finally
         {
@@ -80,17 +85,18 @@ internal static class ViewerBench
             var topPage = WindowSteps.ReadyToView(runtime, Asset)
                 ?? throw new InvalidOperationException("The content catalog did not load; build the content (bash scripts/setup.sh).");
 
-            AppManager.GameDataManager!.SetMasterData([new MasterSwordWithDetail { id = Asset, asset_id = Asset }, new MasterSwordWithDetail { id = WarmAsset, asset_id = WarmAsset }]);
+            int[] order = [WarmAsset, .. OtherAssets, .. Enumerable.Repeat(Asset, viewings)];
+            AppManager.GameDataManager!.SetMasterData(order.Distinct().Select(a => new MasterSwordWithDetail { id = a, asset_id = a }).ToArray());
             var open = new List<double>();
             var captures = new List<int>();
             loaded.Clear();
             var after = new List<(long, int, int, int)>();
             BareViewerOpen.Scene? scene = null;
-            Fetch(runtime, Asset);
-            // The first viewing is of the other sword; the timed ones find their bundles cached.
-            for (var i = 0; i <= viewings; i++)
+            foreach (var a in order.Skip(1).Distinct()) Fetch(runtime, a);
+            // The first viewing downloads its own bundles; the timed ones find theirs cached.
+            for (var i = 0; i < order.Length; i++)
             {
-                var sword = i == 0 ? WarmAsset : Asset;
+                var sword = order[i];
                 // A different sword in between would keep its model: release it, as a second sword would.
                 InGameLoader.UnloadAsset("Model/");
                 var captured = host.Renderer.Scene3D.ProbeCaptures;
@@ -119,7 +125,7 @@ internal static class ViewerBench
                 // make the programs the viewer may need next, once for the process.
                 var quiet = 0;
                 if (i == 0) Until(runtime, () => (quiet = runtime.LastFrameDrawn ? 0 : quiet + 1) >= 30, "the scene at rest");
-                if (i > 0) scene ??= BareViewerOpen.Record();
+                if (sword == Asset) scene ??= BareViewerOpen.Record();
                 InGame.Unload();
                 for (var f = 0; f < 5; f++) runtime.Frame();
                 GC.Collect();
@@ -128,7 +134,7 @@ internal static class ViewerBench
                 // The window frees GPU objects whose owners were collected at its sweep, every few hundred frames.
                 for (var f = 0; f < 301; f++) runtime.Frame();
                 var (meshes, textures) = host.GpuObjects;
-                if (i > 0) after.Add((Process.GetCurrentProcess().WorkingSet64, meshes, textures, SceneObjects()));
+                if (sword == Asset) after.Add((Process.GetCurrentProcess().WorkingSet64, meshes, textures, SceneObjects()));
             }
             return (open, captures, after, scene!);
         }
