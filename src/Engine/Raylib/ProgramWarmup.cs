@@ -10,7 +10,10 @@ namespace Kagemi.Engine;
 internal sealed class ProgramWarmup
 {
     private readonly Queue<(MeshDraw Draw, CameraView View, int[] Lights)> pending = new();
-    private string planned = "";
+    // Kept between frames, as the plan is looked at on every drawn frame.
+    private readonly List<int> on = new();
+    private readonly Dictionary<PbrPrograms.Features, (MeshDraw, CameraView)> surfaces = new();
+    private int? planned;
 
     /// <summary>How many programs were made ready ahead of their first use.</summary>
     public int Warmed { get; private set; }
@@ -20,20 +23,25 @@ internal sealed class ProgramWarmup
     public void Clear()
     {
         pending.Clear();
-        planned = "";
+        planned = null;
     }
 
     /// <summary>After a drawn frame: plans again when its lights or its kinds of surface changed.</summary>
     public void Plan(Scene3DFrame frame, Func<MeshDraw, PbrPrograms.Features?> featuresOf)
     {
-        var on = frame.Lights.Take(Scene3DRenderer.MaxLights).Select(l => (int)l.Type).Order().ToArray();
-        var surfaces = new Dictionary<PbrPrograms.Features, (MeshDraw, CameraView)>();
+        on.Clear();
+        for (var i = 0; i < frame.Lights.Count && i < Scene3DRenderer.MaxLights; i++) on.Add((int)frame.Lights[i].Type);
+        on.Sort();
+        surfaces.Clear();
         foreach (var view in frame.Views)
             foreach (var d in view.Draws)
                 if (featuresOf(d) is { } f) surfaces.TryAdd(f, (d, view));
-        var signature = string.Join(",", on) + "|" + string.Join(",", surfaces.Keys.Order()) + "|" + Light.live.Count;
-        if (signature == planned) return;
-        planned = signature;
+        var signature = new HashCode();
+        foreach (var t in on) signature.Add(t);
+        foreach (var f in surfaces.Keys) signature.Add(f);
+        signature.Add(Light.live.Count);
+        if (signature.ToHashCode() == planned) return;
+        planned = signature.ToHashCode();
         pending.Clear();
         var sets = new List<int[]>();
         // In the order the renderer gives the lights to their program: by type.
@@ -45,7 +53,7 @@ internal sealed class ProgramWarmup
         foreach (var off in SwitchedOff().Distinct())
         {
             Add([.. on, off]);
-            for (var i = 0; i < on.Length; i++) Add([.. on[..i], .. on[(i + 1)..], off]);
+            for (var i = 0; i < on.Count; i++) Add([.. on[..i], .. on[(i + 1)..], off]);
             Add([off]);
         }
         foreach (var set in sets)

@@ -15,6 +15,7 @@ internal sealed unsafe class ReflectionProbes : IDisposable
     private readonly Dictionary<ReflectionProbe, Captured> captured = new(ReferenceEqualityComparer.Instance);
     // Oldest first; each owns its cube map.
     private readonly List<Kept> kept = new();
+    private readonly List<MeshDraw> draws = new();
     private readonly ShaderProgram prefilter = new("fullscreen.vs", "probe_prefilter.fs");
     private readonly ScreenQuad quad;
     private uint fbo, readFbo, depth, raw;
@@ -49,14 +50,16 @@ internal sealed unsafe class ReflectionProbes : IDisposable
                 captured[p.Probe] = c with { Intensity = p.Intensity };
                 continue;
             }
-            var sight = ProbeSight.Of(frame, p);
+            var sight = ProbeSight.Of(frame, p, draws);
             var k = kept.Find(k => k.Sight.Equals(sight));
             if (k != null) kept.Remove(k);
             else
             {
-                k = Render(sight, renderer, frame.Probes);
+                k = Render(sight, ProbeSight.SkyOf(frame), renderer, frame.Probes);
                 Captures++;
             }
+            // What a capture draws goes with it, so nothing here holds on to the scene it came from.
+            draws.Clear();
             kept.Add(k);
             captured[p.Probe] = new Captured(k.Cubemap, p.CaptureVersion, p.Resolution, p.Intensity, k.MaxLod);
         }
@@ -76,7 +79,7 @@ internal sealed unsafe class ReflectionProbes : IDisposable
         }
     }
 
-    private Kept Render(ProbeSight sight, Scene3DRenderer renderer, List<ProbeDraw> probes)
+    private Kept Render(ProbeSight sight, Texture? sky, Scene3DRenderer renderer, List<ProbeDraw> probes)
     {
         var size = sight.Resolution;
         EnsureTarget(size);
@@ -98,8 +101,8 @@ internal sealed unsafe class ReflectionProbes : IDisposable
             Gl.DepthMask(1);
             Gl.Clear(Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT);
             var view = Matrix4x4.CreateLookAt(sight.Position, sight.Position + faces[i].Dir, faces[i].Up);
-            if (sight.Sky != null) renderer.DrawSkybox(sight.Sky, view * projection);
-            renderer.DrawMeshes(sight.Draws, view * projection, sight.Position, 0, probes, skipProbes: true);
+            if (sky != null) renderer.DrawSkybox(sky, view * projection);
+            renderer.DrawMeshes(draws, view * projection, sight.Position, 0, probes, skipProbes: true);
         }
         HalveDown(size);
         var levels = Levels(size);

@@ -95,8 +95,12 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             postChain.Present(hdr, bloom, view, rect, (canvas.X + rect.X, canvasGlY + rect.Y, rect.W, rect.H));
         PassTimes.End("post (tone, vignette, sRGB)");
         Restore();
-        warmup.Plan(Frame, d => EmissionOnly(d.Material) ? null : FeaturesOf(d.Material, Meshes.Get(d.Mesh).HasTangents, probes.For(d.World.Translation, Frame.Probes) != null));
+        warmup.Plan(Frame, d => EmissionOnly(d.Material) ? null : ViewFeatures(d));
     }
+
+    // What a camera's draw is lit with, its probe included.
+    private PbrPrograms.Features ViewFeatures(MeshDraw d) =>
+        FeaturesOf(d.Material, Meshes.Get(d.Mesh).HasTangents, probes!.For(d.World.Translation, Frame.Probes) != null);
 
     /// <summary>Lighting programs made ready ahead of their first use (<see cref="WarmNext"/>).</summary>
     internal int WarmedPrograms => warmup.Warmed;
@@ -111,7 +115,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
     /// </summary>
     internal bool WarmNext()
     {
-        if (pbr == null || warmup.Next((d, lights) => pbr.Has(lights, FeaturesOf(d.Material, Meshes.Get(d.Mesh).HasTangents, probes!.For(d.World.Translation, Frame.Probes) != null))) is not { } p)
+        if (pbr == null || warmup.Next((d, lights) => pbr.Has(lights, ViewFeatures(d))) is not { } p)
             return false;
         Rlgl.DrawRenderBatchActive();
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, hdr.MsaaFbo);

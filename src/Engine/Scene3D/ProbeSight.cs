@@ -8,7 +8,8 @@ namespace Kagemi.Engine;
 /// the lights, the ambient light, the first camera's background and sky, the probe's position and
 /// resolution. Two equal sights make the same capture, so a scene built anew (a viewing's
 /// environment cloned again) finds the capture its twin left. Meshes and pictures are compared by
-/// identity, everything else by value.
+/// identity, everything else by value; a kept sight holds no scene object, so the scene it came
+/// from can go.
 /// </summary>
 public sealed class ProbeSight : IEquatable<ProbeSight>
 {
@@ -18,11 +19,8 @@ public sealed class ProbeSight : IEquatable<ProbeSight>
     public Vector3 Position { get; }
     public int Resolution { get; }
     public Vector3 Background { get; }
-    public Texture? Sky { get; }
+    private readonly int sky;
     public Vector3 Ambient { get; }
-
-    /// <summary>What the capture draws, in the order it draws them.</summary>
-    public List<MeshDraw> Draws { get; }
 
     private ProbeSight(ProbeDraw probe, Scene3DFrame frame, List<MeshDraw> draws)
     {
@@ -30,18 +28,20 @@ public sealed class ProbeSight : IEquatable<ProbeSight>
         Resolution = probe.Resolution;
         Ambient = frame.Ambient;
         Background = frame.Views.Count > 0 ? frame.Views[0].Background : Vector3.Zero;
-        // Surroundings as the first camera sees them: its sky, where it has one, is mirrored too.
-        Sky = frame.Views.Count > 0 && frame.Views[0].Skybox is { IsDisposed: false } sky ? sky : null;
-        Draws = draws;
+        sky = SkyOf(frame)?.Id ?? 0;
         surfaces = draws.Select(d => (d.Mesh, d.World, Look(d.Material))).ToArray();
         // By what they give, not by which object: the lights of a cloned scene are other objects.
         lights = frame.Lights.Select(l => (object)(l.Type, l.Position, l.Direction, l.Right, l.Up, l.Radiance, l.Range, l.SpotAngle, l.InnerSpotAngle, l.AreaSize)).ToArray();
     }
 
-    /// <summary>The sight of <paramref name="probe"/> in this frame's scene.</summary>
-    public static ProbeSight Of(Scene3DFrame frame, ProbeDraw probe)
+    /// <summary>Surroundings as the first camera sees them: its sky, where it has one, is mirrored too.</summary>
+    public static Texture? SkyOf(Scene3DFrame frame) =>
+        frame.Views.Count > 0 && frame.Views[0].Skybox is { IsDisposed: false } sky ? sky : null;
+
+    /// <summary>The sight of <paramref name="probe"/> in this frame's scene; <paramref name="draws"/> gets what its capture draws, in order.</summary>
+    public static ProbeSight Of(Scene3DFrame frame, ProbeDraw probe, List<MeshDraw> draws)
     {
-        var draws = new List<MeshDraw>();
+        draws.Clear();
         foreach (var r in MeshRenderer.Active)
             if (r.SeenByProbes && (probe.Probe.CullingMask & (1 << r.GameObject.Layer)) != 0)
                 draws.Add(new MeshDraw(r, r.Mesh!, r.Material ?? Scene3DFrame.DefaultMaterial, r.Transform.LocalToWorld, r.GameObject.Layer));
@@ -50,12 +50,14 @@ public sealed class ProbeSight : IEquatable<ProbeSight>
 
     // A material's values as they stand now: a clone's material is another object with the same look.
     private static object Look(Material m) =>
-        (m.BaseColorFactor, m.BaseColorTexture, m.NormalTexture, m.NormalScale, m.MetallicRoughnessTexture, m.MetallicFactor, m.RoughnessFactor,
-            m.OcclusionTexture, m.OcclusionStrength, m.EmissiveTexture, m.EmissiveFactor, m.DoubleSided, m.SpecularFactor);
+        (m.BaseColorFactor, Id(m.BaseColorTexture), Id(m.NormalTexture), m.NormalScale, Id(m.MetallicRoughnessTexture), m.MetallicFactor, m.RoughnessFactor,
+            Id(m.OcclusionTexture), m.OcclusionStrength, Id(m.EmissiveTexture), m.EmissiveFactor, m.DoubleSided, m.SpecularFactor);
+
+    private static int Id(Texture? t) => t is { IsDisposed: false } ? t.Id : 0;
 
     public bool Equals(ProbeSight? other) =>
         other != null && Position == other.Position && Resolution == other.Resolution && Background == other.Background
-        && ReferenceEquals(Sky, other.Sky) && Ambient == other.Ambient
+        && sky == other.sky && Ambient == other.Ambient
         && surfaces.SequenceEqual(other.surfaces) && lights.SequenceEqual(other.lights);
 
     public override bool Equals(object? obj) => Equals(obj as ProbeSight);

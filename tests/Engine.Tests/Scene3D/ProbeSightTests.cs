@@ -35,11 +35,12 @@ public class ProbeSightTests
         return new Case(root, camera, key, probe, cloth.GetComponent<MeshRenderer>()!, swordRenderer);
     }
 
-    private static ProbeSight SightOf(TestScene t, Case c)
+    private static (ProbeSight Sight, List<MeshDraw> Draws) SightOf(TestScene t, Case c)
     {
         t.Host.Step();
         var frame = t.Host.Renderer.Scene3D;
-        return ProbeSight.Of(frame, frame.Probes.Single(p => p.Probe == c.Probe));
+        var draws = new List<MeshDraw>();
+        return (ProbeSight.Of(frame, frame.Probes.Single(p => p.Probe == c.Probe), draws), draws);
     }
 
     public static TheoryData<string, bool> Changes() => new()
@@ -65,7 +66,7 @@ public class ProbeSightTests
     {
         using var t = new TestScene();
         var first = Build();
-        var before = SightOf(t, first);
+        var (before, _) = SightOf(t, first);
         GameObject.Destroy(first.Root);
         first.Root.SetActive(false);
 
@@ -85,11 +86,11 @@ public class ProbeSightTests
             case "a picture on the cloth": again.Cloth.Material!.BaseColorTexture = new Texture(1, 1, [200, 0, 0, 255]); break;
             case "a new light": SceneKit.Light("Touch", LightType.Point, new Vector3(0, 0.18f, 0.45f), Vector3.UnitZ, Color.White, 1.6f).Transform.SetParent(again.Root.Transform); break;
         }
-        var after = SightOf(t, again);
+        var (after, drawn) = SightOf(t, again);
 
         Assert.Equal(same, before.Equals(after));
         // What reflections leave out is not drawn into the capture either.
-        Assert.DoesNotContain(after.Draws, d => d.Renderer == again.Sword);
-        Assert.Contains(after.Draws, d => d.Renderer == again.Cloth);
+        Assert.DoesNotContain(drawn, d => d.Renderer == again.Sword);
+        Assert.Contains(drawn, d => d.Renderer == again.Cloth);
     }
 }
