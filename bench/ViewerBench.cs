@@ -26,7 +26,7 @@ internal static class ViewerBench
     private static readonly int[] OtherAssets = [1003, 1004, 1005, 1006, 1007, 1008];
 
     public sealed record Result(double FirstOpen, int FirstOpenings, double OpenMedian, double InSceneMedian, double BareMedian, int FirstCaptures, int RepeatCaptures,
-        List<(long Rss, int Meshes, int Textures, int Objects)> AfterEach)
+        List<(long Rss, int Meshes, int Textures, int Objects)> AfterEach, long FirstViewingRss)
     {
         public double Ratio => OpenMedian / BareMedian;
         public double FirstRatio => FirstOpen / BareMedian;
@@ -46,7 +46,8 @@ internal static class ViewerBench
                 $"    of which until the model is in the scene  {InSceneMedian,8:0.0} ms (unpacking, reading, pictures; the rest is the first frame: uploads, probe capture, the passes)\n" +
                 $"  bare raylib: decrypt and unpack the same bundles, decode, upload, mip levels, one PBR draw {BareMedian,8:0.0} ms\n" +
                 $"  ratio {Ratio:0.00}× (goal ≤ {OpenGoal}×: {Stats.Verdict(Ratio, OpenGoal)})\n" +
-                $"  after the first and the last viewing: memory {AfterEach[0].Rss / 1048576.0:0} → {AfterEach[^1].Rss / 1048576.0:0} MiB ({rss:+0.0%;-0.0%}), " +
+                $"  after the first and the last viewing: memory {AfterEach[0].Rss / 1048576.0:0} → {AfterEach[^1].Rss / 1048576.0:0} MiB ({rss:+0.0%;-0.0%}; " +
+                $"{FirstViewingRss / 1048576.0:0} MiB after the process's first viewing, {(AfterEach[^1].Rss - FirstViewingRss) / (double)FirstViewingRss:+0.0%;-0.0%} to the last), " +
                 $"GPU meshes {AfterEach[0].Meshes} → {AfterEach[^1].Meshes}, pictures {AfterEach[0].Textures} → {AfterEach[^1].Textures}, " +
                 $"scene objects {AfterEach[0].Objects} → {AfterEach[^1].Objects} " +
                 $"(goal within {LeakGoal:0%}: {(new[] { rss, meshes, textures, objects }.Max() <= LeakGoal ? "met" : "NOT met")})";
@@ -60,11 +61,11 @@ internal static class ViewerBench
         var storage = Directory.CreateTempSubdirectory("kagemi-bench-").FullName;
         try
         {
-            var (open, captures, after, scene) = RunApp(storage, viewings);
+            var (open, captures, after, firstRss, scene) = RunApp(storage, viewings);
             var bare = BareViewerOpen.Run(Path.Combine(storage, BundleFolder), Asset, scene, Width, Height, 7);
             var firsts = OtherAssets.Length + 1;
             return new Result(Stats.Median(open.Take(firsts).ToList()), firsts, Stats.Median(open.Skip(firsts).ToList()), Stats.Median(loaded),
-                Stats.Median(bare), captures.Take(firsts).Sum(), captures.Skip(firsts).Sum(), after);
+                Stats.Median(bare), captures.Take(firsts).Sum(), captures.Skip(firsts).Sum(), after, firstRss);
         }
         finally
         {
@@ -75,7 +76,7 @@ internal static class ViewerBench
     // Where the app keeps its downloaded bundles under its storage directory.
     private const string BundleFolder = "bundles";
 
-    private static (List<double> Open, List<int> Captures, List<(long, int, int, int)> After, BareViewerOpen.Scene Scene) RunApp(string storage, int viewings)
+    private static (List<double> Open, List<int> Captures, List<(long, int, int, int)> After, long FirstRss, BareViewerOpen.Scene Scene) RunApp(string storage, int viewings)
     {
         if (EmbeddedServer.IsConfigured(AppSettings.Current)) EmbeddedServer.Begin(storage);
         var host = new RaylibHost("KagemiApp benchmark", storage, Width, Height) { TargetFps = 0 };
@@ -91,6 +92,7 @@ internal static class ViewerBench
             var captures = new List<int>();
             loaded.Clear();
             var after = new List<(long, int, int, int)>();
+            var firstRss = 0L;
             BareViewerOpen.Scene? scene = null;
             foreach (var a in order.Skip(1).Distinct()) Fetch(runtime, a);
             // The first viewing downloads its own bundles; the timed ones find theirs cached.
@@ -135,8 +137,9 @@ internal static class ViewerBench
                 for (var f = 0; f < 301; f++) runtime.Frame();
                 var (meshes, textures) = host.GpuObjects;
                 if (sword == Asset) after.Add((Process.GetCurrentProcess().WorkingSet64, meshes, textures, SceneObjects()));
+                if (i == 0) firstRss = Process.GetCurrentProcess().WorkingSet64;
             }
-            return (open, captures, after, scene!);
+            return (open, captures, after, firstRss, scene!);
         }
         finally
         {
