@@ -177,7 +177,12 @@ public sealed partial class InGameLoader
             clone.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
             var layer = Layers.NameToLayer(LayerName[layerIdx]);
             clone.Layer = layer;
-            foreach (var t in clone.Transform.Descendants()) t.GameObject.Layer = layer;
+            foreach (var t in clone.Transform.Descendants().Prepend(clone.Transform))
+            {
+                t.GameObject.Layer = layer;
+                // The probe lights the sword and is kept from viewing to viewing: it sees the case, not the sword that turns in it.
+                if (t.GameObject.GetComponent<MeshRenderer>() is { } r) r.SeenByProbes = false;
+            }
             clone.SetActive(false);
             modelList.Add(clone);
             ShowLayer(layerIdx);

@@ -10,7 +10,7 @@ namespace Kagemi.Engine;
 /// </summary>
 internal static unsafe class Gl
 {
-    public const int FRAMEBUFFER = 0x8D40, RENDERBUFFER = 0x8D41;
+    public const int FRAMEBUFFER = 0x8D40, RENDERBUFFER = 0x8D41, READ_FRAMEBUFFER = 0x8CA8, DRAW_FRAMEBUFFER = 0x8CA9;
     public const int COLOR_ATTACHMENT0 = 0x8CE0, DEPTH_ATTACHMENT = 0x8D00, FRAMEBUFFER_COMPLETE = 0x8CD5;
     public const int RGBA16F = 0x881A, R11F_G11F_B10F = 0x8C3A, RGB = 0x1907, RGBA = 0x1908, HALF_FLOAT = 0x140B, FLOAT = 0x1406, DEPTH_COMPONENT24 = 0x81A6;
     public const int COLOR_BUFFER_BIT = 0x4000, DEPTH_BUFFER_BIT = 0x100, LINEAR = 0x2601;
@@ -58,6 +58,7 @@ internal static unsafe class Gl
     public static delegate* unmanaged<void> Finish;
     public static delegate* unmanaged<int, int, void> BlendFunc;
     public static delegate* unmanaged<int, int, int, int, int, byte, void> TexImage2DMultisample;
+    public static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> BlitFramebuffer;
 
     /// <summary>
     /// Reads the entry points for the window's context, each time a window opens: raylib's loader
@@ -107,6 +108,7 @@ internal static unsafe class Gl
         Finish = (delegate* unmanaged<void>)F("Finish");
         BlendFunc = (delegate* unmanaged<int, int, void>)F("BlendFunc");
         TexImage2DMultisample = (delegate* unmanaged<int, int, int, int, int, byte, void>)F("TexImage2DMultisample");
+        BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)F("BlitFramebuffer");
     }
 
     public static uint GenFramebuffer() { uint id; GenFramebuffers(1, &id); return id; }

@@ -33,10 +33,22 @@ internal sealed class PbrPrograms : IDisposable
     /// <summary>The program for lights of these types, in this order (at most <see cref="Scene3DRenderer.MaxLights"/>), and these features.</summary>
     public ShaderProgram For(ReadOnlySpan<int> lightTypes, Features features)
     {
-        // Three bits a light type (0-4), the count and the features: one key for each variant, without allocating on the frames that reuse it.
+        var key = Key(lightTypes, features);
+        return programs.TryGetValue(key, out var p) ? p : Get(key, Defines(lightTypes, features));
+    }
+
+    /// <summary>Whether the program for these lights and features is compiled already.</summary>
+    public bool Has(ReadOnlySpan<int> lightTypes, Features features) => programs.ContainsKey(Key(lightTypes, features));
+
+    /// <summary>Programs compiled so far.</summary>
+    public int Count => programs.Count;
+
+    // Three bits a light type (0-4), the count and the features: one key for each variant, without allocating on the frames that reuse it.
+    private static long Key(ReadOnlySpan<int> lightTypes, Features features)
+    {
         var key = (long)lightTypes.Length | (long)(uint)features << 40;
         for (var i = 0; i < lightTypes.Length; i++) key |= (long)(Math.Clamp(lightTypes[i], 0, 6) + 1) << (4 + 3 * i);
-        return programs.TryGetValue(key, out var p) ? p : Get(key, Defines(lightTypes, features));
+        return key;
     }
 
     /// <summary>The lines that make the variant, put after the fragment shader's #version line; without features the uniforms decide them.</summary>

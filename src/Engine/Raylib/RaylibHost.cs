@@ -29,6 +29,7 @@ public sealed unsafe class RaylibHost : IHost, IWindowEvents
         if (open != null)
             throw new InvalidOperationException("A window is already open; dispose its host (or the runtime that owns it) before opening another.");
         NativeNoise.Quiet();
+        NativeHeap.ReturnLargeBlocks();
         // The fonts come first: without them nothing can be laid out, and the message says what to install.
         Fonts = new RaylibFontMetrics();
         Services = new DesktopServices(storageRoot);
@@ -88,6 +89,8 @@ public sealed unsafe class RaylibHost : IHost, IWindowEvents
     public void EndUndrawnFrame(Func<TimeSpan, bool> wait)
     {
         if (disposed) return;
+        // A quiet frame's time goes to a program the 3D scene may need next, and asks for another such frame while more remain.
+        if (renderer.Scene3D.WarmNext()) Runtime.Current.RequestFrame();
         if (targetFps > 0)
         {
             var left = TimeSpan.FromSeconds(1.0 / targetFps) - Stopwatch.GetElapsedTime(frameEndedAt);

@@ -6,35 +6,43 @@ namespace Kagemi.Engine;
 /// The probes' cube maps: each is captured from the probe's position the first frame it is drawn
 /// (and again when asked), lit like the scene but without reflections of its own, then filtered
 /// into mip levels by roughness (level i for roughness i / <see cref="Captured.MaxLod"/>), so a rough
-/// surface reads the lobe it would really gather rather than a box-blurred copy.
+/// surface reads the lobe it would really gather rather than a box-blurred copy. The last few
+/// captures are kept by what they saw (<see cref="ProbeSight"/>): a probe that sees the same
+/// surroundings, such as the same scene built again, takes the kept one instead of capturing.
 /// </summary>
 internal sealed unsafe class ReflectionProbes : IDisposable
 {
     private readonly Dictionary<ReflectionProbe, Captured> captured = new(ReferenceEqualityComparer.Instance);
+    // Oldest first; each owns its cube map.
+    private readonly List<Kept> kept = new();
     private readonly List<MeshDraw> draws = new();
     private readonly ShaderProgram prefilter = new("fullscreen.vs", "probe_prefilter.fs");
     private readonly ScreenQuad quad;
-    private uint fbo, depth, raw;
+    private uint fbo, readFbo, depth, raw;
     private int depthSize, rawSize;
 
     /// <summary>Roughness levels kept, the last for roughness 1; the smallest face stays at least 8 texels.</summary>
     private const int RoughnessLevels = 6;
+
+    /// <summary>Captures kept, the live probes' among them (more if more probes are live): going back and forth between two scenes captures neither again.</summary>
+    private const int KeptCaptures = 2;
 
     public ReflectionProbes(ScreenQuad quad) => this.quad = quad;
 
     /// <summary>An all-black cube map, for surfaces with no probe (a sampler must still point at a cube).</summary>
     public uint Black { get; private set; }
 
+    /// <summary>How many captures were made, not counting those taken from the kept ones.</summary>
+    public int Captures { get; private set; }
+
     public sealed record Captured(uint Cubemap, int Version, int Size, float Intensity, float MaxLod);
+
+    private sealed record Kept(ProbeSight Sight, uint Cubemap, float MaxLod);
 
     public void Capture(Scene3DFrame frame, Scene3DRenderer renderer)
     {
         if (Black == 0) Black = NewCube(1, false);
-        foreach (var gone in captured.Keys.Where(p => frame.Probes.All(d => d.Probe != p)).ToList())
-        {
-            Gl.DeleteTexture(captured[gone].Cubemap);
-            captured.Remove(gone);
-        }
+        foreach (var gone in captured.Keys.Where(p => frame.Probes.All(d => d.Probe != p)).ToList()) captured.Remove(gone);
         foreach (var p in frame.Probes)
         {
             if (captured.TryGetValue(p.Probe, out var c) && c.Version == p.CaptureVersion && c.Size == p.Resolution)
@@ -42,23 +50,41 @@ internal sealed unsafe class ReflectionProbes : IDisposable
                 captured[p.Probe] = c with { Intensity = p.Intensity };
                 continue;
             }
-            if (c != null) Gl.DeleteTexture(c.Cubemap);
-            captured[p.Probe] = Render(frame, renderer, p);
+            var sight = ProbeSight.Of(frame, p, draws);
+            var k = kept.Find(k => k.Sight.Equals(sight));
+            if (k != null) kept.Remove(k);
+            else
+            {
+                k = Render(sight, ProbeSight.SkyOf(frame), renderer, frame.Probes);
+                Captures++;
+            }
+            // What a capture draws goes with it, so nothing here holds on to the scene it came from.
+            draws.Clear();
+            kept.Add(k);
+            captured[p.Probe] = new Captured(k.Cubemap, p.CaptureVersion, p.Resolution, p.Intensity, k.MaxLod);
+        }
+        Evict();
+    }
+
+    // The oldest kept captures that no live probe shows go, down to the few kept for a return.
+    private void Evict()
+    {
+        var spare = kept.Count - Math.Max(KeptCaptures, captured.Count);
+        for (var i = 0; i < kept.Count && spare > 0;)
+        {
+            if (captured.Values.Any(c => c.Cubemap == kept[i].Cubemap)) { i++; continue; }
+            Gl.DeleteTexture(kept[i].Cubemap);
+            kept.RemoveAt(i);
+            spare--;
         }
     }
 
-    private Captured Render(Scene3DFrame frame, Scene3DRenderer renderer, ProbeDraw p)
+    private Kept Render(ProbeSight sight, Texture? sky, Scene3DRenderer renderer, List<ProbeDraw> probes)
     {
-        var size = p.Resolution;
+        var size = sight.Resolution;
         EnsureTarget(size);
         var cube = raw;
-        draws.Clear();
-        foreach (var r in MeshRenderer.Active)
-            if ((p.Probe.CullingMask & (1 << r.GameObject.Layer)) != 0)
-                draws.Add(new MeshDraw(r, r.Mesh!, r.Material ?? Scene3DFrame.DefaultMaterial, r.Transform.LocalToWorld, r.GameObject.Layer));
-        var background = frame.Views.Count > 0 ? frame.Views[0].Background : Vector3.Zero;
-        // Surroundings as the first camera sees them: its sky, where it has one, is mirrored too.
-        var sky = frame.Views.Count > 0 ? frame.Views[0].Skybox : null;
+        var background = sight.Background;
         var projection = Camera.Perspective(90, 1, 0.05f, 100f);
         // The faces in OpenGL's order +X, −X, +Y, −Y, +Z, −Z, each with the up its lookup expects.
         (Vector3 Dir, Vector3 Up)[] faces =
@@ -74,17 +100,38 @@ internal sealed unsafe class ReflectionProbes : IDisposable
             Gl.ClearColor(background.X, background.Y, background.Z, 1);
             Gl.DepthMask(1);
             Gl.Clear(Gl.COLOR_BUFFER_BIT | Gl.DEPTH_BUFFER_BIT);
-            var view = Matrix4x4.CreateLookAt(p.Position, p.Position + faces[i].Dir, faces[i].Up);
-            if (sky is { IsDisposed: false }) renderer.DrawSkybox(sky, view * projection);
-            renderer.DrawMeshes(draws, view * projection, p.Position, 0, frame.Probes, skipProbes: true);
+            var view = Matrix4x4.CreateLookAt(sight.Position, sight.Position + faces[i].Dir, faces[i].Up);
+            if (sky != null) renderer.DrawSkybox(sky, view * projection);
+            renderer.DrawMeshes(draws, view * projection, sight.Position, 0, probes, skipProbes: true);
         }
-        Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, cube);
-        Gl.GenerateMipmap(Gl.TEXTURE_CUBE_MAP);
-        Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, 0);
+        HalveDown(size);
         var levels = Levels(size);
         var filtered = Prefilter(size, levels);
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
-        return new Captured(filtered, p.CaptureVersion, size, p.Intensity, levels - 1);
+        return new Kept(sight, filtered, levels - 1);
+    }
+
+    /// <summary>
+    /// The raw capture's smaller levels, each face's level halved from the one above by a filtered
+    /// copy (a 2 × 2 average), which the prefilter reads where its lobe is wide. The driver's own
+    /// mipmap generation of a half-float cube ran on the CPU here, several times slower than all of this.
+    /// </summary>
+    private void HalveDown(int size)
+    {
+        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, readFbo);
+        Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, fbo);
+        // The capture's depth buffer would clip the smaller levels; a copy of colour needs none.
+        Gl.FramebufferRenderbuffer(Gl.DRAW_FRAMEBUFFER, Gl.DEPTH_ATTACHMENT, Gl.RENDERBUFFER, 0);
+        for (int level = 1, s = size; s > 1; level++, s /= 2)
+            for (var i = 0; i < 6; i++)
+            {
+                Gl.FramebufferTexture2D(Gl.READ_FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_CUBE_MAP_POSITIVE_X + i, raw, level - 1);
+                Gl.FramebufferTexture2D(Gl.DRAW_FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_CUBE_MAP_POSITIVE_X + i, raw, level);
+                Gl.BlitFramebuffer(0, 0, s, s, 0, 0, s / 2, s / 2, Gl.COLOR_BUFFER_BIT, Gl.LINEAR);
+            }
+        Gl.FramebufferTexture2D(Gl.READ_FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_CUBE_MAP_POSITIVE_X, 0, 0);
+        Gl.FramebufferRenderbuffer(Gl.DRAW_FRAMEBUFFER, Gl.DEPTH_ATTACHMENT, Gl.RENDERBUFFER, depth);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
     }
 
     internal static int Levels(int size) => Math.Clamp((int)MathF.Log2(size) - 2, 1, RoughnessLevels);
@@ -139,6 +186,7 @@ internal sealed unsafe class ReflectionProbes : IDisposable
     private void EnsureTarget(int size)
     {
         if (fbo == 0) fbo = Gl.GenFramebuffer();
+        if (readFbo == 0) readFbo = Gl.GenFramebuffer();
         if (rawSize != size)
         {
             Gl.DeleteTexture(raw);
@@ -162,8 +210,10 @@ internal sealed unsafe class ReflectionProbes : IDisposable
         var id = Gl.GenTexture();
         Gl.Enable(Gl.TEXTURE_CUBE_MAP_SEAMLESS);
         Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, id);
-        for (var i = 0; i < 6; i++)
-            Gl.TexImage2D(Gl.TEXTURE_CUBE_MAP_POSITIVE_X + i, 0, Gl.RGBA16F, size, size, 0, Gl.RGBA, Gl.HALF_FLOAT, null);
+        // A mipmapped cube has every level down to 1 × 1 (filled by HalveDown).
+        for (int level = 0, s = size; level == 0 || (mipmapped && s >= 1); level++, s /= 2)
+            for (var i = 0; i < 6; i++)
+                Gl.TexImage2D(Gl.TEXTURE_CUBE_MAP_POSITIVE_X + i, level, Gl.RGBA16F, s, s, 0, Gl.RGBA, Gl.HALF_FLOAT, null);
         Gl.TexParameteri(Gl.TEXTURE_CUBE_MAP, Gl.TEXTURE_MIN_FILTER, mipmapped ? Gl.LINEAR_MIPMAP_LINEAR : Gl.LINEAR);
         Gl.TexParameteri(Gl.TEXTURE_CUBE_MAP, Gl.TEXTURE_MAG_FILTER, Gl.LINEAR);
         Wrap();
@@ -188,14 +238,16 @@ internal sealed unsafe class ReflectionProbes : IDisposable
 
     public void Dispose()
     {
-        foreach (var c in captured.Values) Gl.DeleteTexture(c.Cubemap);
+        foreach (var k in kept) Gl.DeleteTexture(k.Cubemap);
+        kept.Clear();
         captured.Clear();
         Gl.DeleteTexture(Black);
         Gl.DeleteTexture(raw);
         Gl.DeleteRenderbuffer(depth);
         Gl.DeleteFramebuffer(fbo);
+        Gl.DeleteFramebuffer(readFbo);
         prefilter.Dispose();
-        Black = fbo = depth = raw = 0;
+        Black = fbo = readFbo = depth = raw = 0;
         rawSize = 0;
     }
 }

@@ -20,11 +20,17 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
     private PostChain? postChain;
     private ReflectionProbes? probes;
     private readonly HdrTarget hdr = new();
+    private readonly ProgramWarmup warmup = new();
+    // While a program is warmed: the light types it is for, in place of the frame's.
+    private int[]? warmLights;
 
     public Scene3DRenderer(GpuTextures textures) => this.textures = textures;
 
     public Scene3DFrame Frame { get; } = new();
     public GpuMeshes Meshes { get; } = new();
+
+    /// <summary>Reflection probe captures made so far, not counting those taken from kept ones.</summary>
+    internal int ProbeCaptures => probes?.Captures ?? 0;
 
     /// <summary>Samples a pixel of the HDR target: 4 where the driver allows.</summary>
     public int Samples { get; private set; }
@@ -39,7 +45,11 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         Frame.Collect();
         // Swept on frames without 3D too: meshes of a closed viewing must not stay on the GPU while pages are shown.
         Meshes.BeginFrame();
-        if (Frame.IsEmpty || canvas.W <= 0 || canvas.H <= 0) return;
+        if (Frame.IsEmpty || canvas.W <= 0 || canvas.H <= 0)
+        {
+            warmup.Clear();
+            return;
+        }
         // Whatever the UI batch holds so far (the canvas background) goes under the 3D view.
         Rlgl.DrawRenderBatchActive();
         Init();
@@ -83,6 +93,37 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             postChain.Present(hdr, bloom, view, rect, (canvas.X + rect.X, canvasGlY + rect.Y, rect.W, rect.H));
         PassTimes.End("post (resolve, tone, vignette, sRGB)");
         Restore();
+        warmup.Plan(Frame, d => EmissionOnly(d.Material) ? null : ViewFeatures(d));
+    }
+
+    // What a camera's draw is lit with, its probe included.
+    private PbrPrograms.Features ViewFeatures(MeshDraw d) =>
+        FeaturesOf(d.Material, Meshes.Get(d.Mesh).HasTangents, probes!.For(d.World.Translation, Frame.Probes) != null);
+
+    /// <summary>Lighting programs made ready ahead of their first use (<see cref="WarmNext"/>).</summary>
+    internal int WarmedPrograms => warmup.Warmed;
+
+    /// <summary>Lighting programs compiled so far.</summary>
+    internal int Programs => pbr?.Count ?? 0;
+
+    /// <summary>
+    /// On a frame that draws nothing: makes one program the scene is likely to need next, drawing
+    /// the surface it is for into one pixel of the HDR target (which the next drawn frame clears),
+    /// so that the driver also builds what it builds only at a first draw. True while more remain.
+    /// </summary>
+    internal bool WarmNext()
+    {
+        if (pbr == null || warmup.Next((d, lights) => pbr.Has(lights, ViewFeatures(d))) is not { } p)
+            return false;
+        Rlgl.DrawRenderBatchActive();
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, hdr.MsaaFbo);
+        Gl.Disable(Gl.BLEND);
+        Gl.Viewport(0, 0, 1, 1);
+        warmLights = p.Lights;
+        try { DrawMeshes([p.Draw], p.View.View * p.View.Projection, p.View.Position, p.View.Post.AmbientOcclusionIntensity, Frame.Probes); }
+        finally { warmLights = null; }
+        Restore();
+        return warmup.Pending;
     }
 
     /// <summary>Frees the GPU copies of meshes that were collected, and forgets their pictures' mipmap marks.</summary>
@@ -144,7 +185,7 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         Gl.DepthFunc(Gl.LESS);
         Gl.DepthMask(1);
         var lightCount = CollectLights();
-        var lights = lightType.AsSpan(0, lightCount);
+        ReadOnlySpan<int> lights = warmLights ?? lightType.AsSpan(0, lightCount);
         readied.Clear();
         ShaderProgram? s = null;
         var viewDet = viewProj.GetDeterminant();
@@ -261,7 +302,22 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             lightSize[n] = l.AreaSize;
             n++;
         }
+        // By type, so that a set of lights takes one program whatever order they were switched on in.
+        for (var i = 1; i < n; i++)
+            for (var j = i; j > 0 && lightType[j - 1] > lightType[j]; j--) SwapLights(j - 1, j);
         return n;
+    }
+
+    private void SwapLights(int a, int b)
+    {
+        (lightType[a], lightType[b]) = (lightType[b], lightType[a]);
+        (lightPos[a], lightPos[b]) = (lightPos[b], lightPos[a]);
+        (lightDir[a], lightDir[b]) = (lightDir[b], lightDir[a]);
+        (lightRight[a], lightRight[b]) = (lightRight[b], lightRight[a]);
+        (lightUp[a], lightUp[b]) = (lightUp[b], lightUp[a]);
+        (lightRadiance[a], lightRadiance[b]) = (lightRadiance[b], lightRadiance[a]);
+        (lightCone[a], lightCone[b]) = (lightCone[b], lightCone[a]);
+        (lightSize[a], lightSize[b]) = (lightSize[b], lightSize[a]);
     }
 
     private void SetFrameUniforms(ShaderProgram s, Matrix4x4 viewProj, Vector3 eye, float ambientOcclusion, int n)

@@ -12,6 +12,13 @@ public sealed class MeshRenderer : Component
     public Material? Material;
     public bool CastShadows = true;
 
+    /// <summary>
+    /// Whether reflection probes capture this surface. A probe is captured once and kept, so it is
+    /// for the still surroundings: a movable object it lights (a sword in its case) is left out, or it
+    /// would mirror itself from a point inside it and its kept capture would go stale as it moves.
+    /// </summary>
+    public bool SeenByProbes = true;
+
     public static IEnumerable<MeshRenderer> Active => live.Where(r => r.IsActiveAndEnabled && r.Mesh != null);
 
     protected override void OnEnabled() => live.Add(this);

@@ -61,6 +61,11 @@ public class ViewingSceneTests
         var probe = rig.Environment("Reflection Probe");
         Assert.Equal(rig.Loader.reflectionProbeDB!.Position, probe.Transform.Position);
         Assert.True(probe.GetComponent<ReflectionProbe>()!.CaptureVersion > 0, "the probe is captured again where the file put it");
+        // It sees the case round the sword, not the sword it lights, so its capture holds for the next viewing.
+        var seen = new List<MeshDraw>();
+        ProbeSight.Of(frame, Assert.Single(frame.Probes), seen);
+        Assert.DoesNotContain(seen, d => IsBelow(d.Renderer.GameObject, model));
+        Assert.Contains(seen, d => IsBelow(d.Renderer.GameObject, rig.Environment("Stand")));
     }
 
     private static bool Same(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.9999f;
