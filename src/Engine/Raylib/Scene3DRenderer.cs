@@ -118,7 +118,12 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, hdr.MsaaFbo);
         Gl.Disable(Gl.BLEND);
-        Gl.Viewport(0, 0, 1, 1);
+        // The whole target's viewport and a one-pixel scissor, not a one-pixel viewport: squeezed into one
+        // pixel the surface's texture derivatives blow up, and the software rasteriser's anisotropic
+        // lookups can spin on them for minutes.
+        Gl.Viewport(0, 0, hdr.Width, hdr.Height);
+        Gl.Enable(Gl.SCISSOR_TEST);
+        Gl.Scissor(0, 0, 1, 1);
         warmLights = p.Lights;
         try { DrawMeshes([p.Draw], p.View.View * p.View.Projection, p.View.Position, p.View.Post.AmbientOcclusionIntensity, Frame.Probes); }
         finally { warmLights = null; }
