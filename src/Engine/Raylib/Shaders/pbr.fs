@@ -228,7 +228,14 @@ void main()
     // Its mip levels average the tile's normals toward flat and its tone toward one half, so the detail fades out with distance by itself.
     vec4 detail = vec4(0.5, 0.5, 1.0, 0.5);
     if (HAS_DETAIL) {
-        detail = texture(uDetailTex, vUv * uDetailScale);
+        // With the blade edge-on its triangles are slivers whose texture derivatives run to infinity; the
+        // software rasteriser's level pick can spin on those for minutes, so they are held to a tile a pixel,
+        // where the detail is already down to its last level.
+        vec2 detailUv = vUv * uDetailScale;
+        vec2 ddx = dFdx(detailUv), ddy = dFdy(detailUv);
+        ddx = clamp(ddx, vec2(-1.0), vec2(1.0));
+        ddy = clamp(ddy, vec2(-1.0), vec2(1.0));
+        detail = textureGrad(uDetailTex, detailUv, ddx, ddy);
         base.rgb *= 1.0 + (detail.a - 0.5) * 2.0 * detailMask;
     }
     roughness = clamp(roughness, 0.03, 1.0);
