@@ -288,12 +288,7 @@ public class Scene3DWindowTests
             Light? lamp = null;
             SceneManager.Register("Lamps", _ =>
             {
-                var camera = SceneKit.Camera("Camera", new Vector3(0, 0, -1.3f), Vector3.Zero);
-                (camera.FieldOfView, camera.BackgroundColor) = (40, Color.Black);
-                RenderSettings.AmbientLight = Color.Black;
-                var plaster = new Material { Name = "plaster", BaseColorFactor = new Color(0.7f, 0.7f, 0.7f), MetallicFactor = 0, RoughnessFactor = 0.8f };
-                GameObject.Instantiate(SceneKit.Model("plate", SceneKit.Box(new Vector3(0.4f, 0.4f, 0.01f)), plaster));
-                var key = SceneKit.Light("Key", LightType.Directional, Vector3.Zero, new Vector3(0.3f, -0.2f, 1f), Color.White, 0.4f);
+                var key = SceneKit.LampStage();
                 // Off the plate's left, so it lights that side more than the other.
                 lamp = SceneKit.Light("Lamp", LightType.Point, new Vector3(-0.25f, 0, -0.3f), Vector3.UnitZ, Color.White, 2f);
                 lamp.Range = 3;

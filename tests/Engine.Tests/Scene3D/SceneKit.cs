@@ -6,6 +6,20 @@ namespace Engine.Tests.Scene3D;
 /// <summary>Small 3D scenes for tests: boxes with flat-shaded faces, cameras and lights.</summary>
 public static class SceneKit
 {
+    /// <summary>
+    /// A grey plaster plate in front of a camera in the dark, lit only by a weak key light (returned):
+    /// the stage the light-switching tests add their lamps to.
+    /// </summary>
+    public static Light LampStage()
+    {
+        var camera = Camera("Camera", new Vector3(0, 0, -1.3f), Vector3.Zero);
+        (camera.FieldOfView, camera.BackgroundColor) = (40, Color.Black);
+        RenderSettings.AmbientLight = Color.Black;
+        var plaster = new Material { Name = "plaster", BaseColorFactor = new Color(0.7f, 0.7f, 0.7f), MetallicFactor = 0, RoughnessFactor = 0.8f };
+        GameObject.Instantiate(Model("plate", Box(new Vector3(0.4f, 0.4f, 0.01f)), plaster));
+        return Light("Key", LightType.Directional, Vector3.Zero, new Vector3(0.3f, -0.2f, 1f), Color.White, 0.4f);
+    }
+
     /// <summary>A box of the given size centred on the origin, 24 vertices so each face has its own normal and tangent.</summary>
     public static Mesh Box(Vector3 size, string name = "box")
     {
