@@ -152,7 +152,8 @@ public class ModelTests(BuiltContent content)
             var point = (1 - t) * (1 - t) * top + 2 * (1 - t) * t * middle + t * t * bottom;
             // The model's cross-section at that height: its middle must lie within a few millimetres of the line,
             // or within the share of the curvature that no quadratic curve can follow on a blade bent near its base.
-            var slice = positions.Where(p => MathF.Abs(p.Z - point.Z) < 0.003f).ToList();
+            // Rows are 6 mm apart along the body, so the slice reaches 4 mm either way.
+            var slice = positions.Where(p => MathF.Abs(p.Z - point.Z) < 0.004f).ToList();
             Assert.NotEmpty(slice);
             var centre = (slice.Min(p => p.X) + slice.Max(p => p.X)) / 2;
             Assert.True(MathF.Abs(centre - point.X) < Math.Max(0.0035f, 0.3f * sori), $"at z {point.Z:0.000} m the line is at x {point.X:0.0000}, the blade's middle at {centre:0.0000}");

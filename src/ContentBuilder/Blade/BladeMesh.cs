@@ -6,6 +6,9 @@ namespace KagemiContent.Blade;
 /// Builds the blade's mesh: each side is three strips (roof of the back, ridge face, flat to the edge)
 /// with their own vertices, so the ridge and the back stay crisp; a narrow strip closes the edge and the
 /// tang's end; the peg holes are cut out of the tang.
+/// The strips have no more columns and rows than their form asks for: the roof and the ridge face are
+/// planar across, the flat's curve is a parabola. A software rasteriser shades a thin triangle in the
+/// blocks it touches, not only its pixels, so a finely cut blade costs several times its area.
 /// </summary>
 internal static class BladeMesh
 {
@@ -15,49 +18,83 @@ internal static class BladeMesh
         var rows = Rows(shape);
         foreach (var front in new[] { true, false })
         {
-            Strip(mesh, shape, rows, front, s => 0, s => shape.MuneFraction(s), 2);
-            Strip(mesh, shape, rows, front, s => shape.MuneFraction(s), s => shape.ShinogiAt(s), shape.Sword.HiraZukuri ? 1 : 6);
-            Strip(mesh, shape, rows, front, s => shape.ShinogiAt(s), s => 1, 16);
+            // The tang's faces are rounded across, and its peg holes want fine cells to come out round.
+            Strip(mesh, shape, rows, front, s => 0, s => shape.MuneFraction(s), s => 1);
+            Strip(mesh, shape, rows, front, s => shape.MuneFraction(s), s => shape.ShinogiAt(s), s => shape.Sword.HiraZukuri ? 1 : s < 0 ? 6 : 2);
+            Strip(mesh, shape, rows, front, s => shape.ShinogiAt(s), s => 1, s => s < 0 ? 16 : 6);
         }
         EdgeStrip(mesh, shape, rows);
         EndCap(mesh, shape);
         return mesh;
     }
 
-    /// <summary>Stations along the sword: fine in the tip and around the notches, where the form changes fast.</summary>
+    /// <summary>
+    /// Stations along the sword: fine in the tip, where the form changes fast, and on the tang, whose peg
+    /// holes are cut out by whole cells; along the body the curve is gentle.
+    /// </summary>
     private static List<float> Rows(BladeShape shape)
     {
         var rows = new List<float>();
         for (var s = -shape.TangLength; s < -0.02f; s += 0.2f) rows.Add(s);
         rows.Add(-0.02f);
-        for (var s = 0f; s < shape.Yokote; s += 0.3f) rows.Add(s);
+        for (var s = 0f; s < shape.Yokote; s += 0.6f) rows.Add(s);
         for (var s = shape.Yokote; s < shape.Length; s += 0.08f) rows.Add(s);
         rows.Add(shape.Length);
         return rows;
     }
 
-    private static void Strip(Mesh mesh, BladeShape shape, List<float> rows, bool front, Func<float, float> c0, Func<float, float> c1, int columns)
+    private static void Strip(Mesh mesh, BladeShape shape, List<float> rows, bool front, Func<float, float> c0, Func<float, float> c1, Func<float, int> columnsAt)
     {
         var holes = shape.PegHoles();
-        var grid = new int[rows.Count, columns + 1];
-        for (var i = 0; i < rows.Count; i++)
+        int[]? previous = null;
+        foreach (var s in rows)
         {
-            var s = rows[i];
+            var columns = columnsAt(s);
+            var row = new int[columns + 1];
             for (var j = 0; j <= columns; j++)
             {
                 var c = c0(s) + (c1(s) - c0(s)) * j / columns;
-                grid[i, j] = Vertex(mesh, shape, s, c, front);
+                row[j] = Vertex(mesh, shape, s, c, front);
             }
+            if (previous != null) Join(mesh, shape, holes, previous, row, front);
+            previous = row;
         }
-        for (var i = 0; i + 1 < rows.Count; i++)
-            for (var j = 0; j < columns; j++)
+    }
+
+    /// <summary>
+    /// Joins two neighbouring rows: cell by cell where they have as many columns, and where they have not,
+    /// by a zip of triangles taking the next vertex of whichever row is behind across the strip, so that
+    /// no vertex sits on another triangle's edge (which leaves a crack).
+    /// </summary>
+    internal static void Join(Mesh mesh, BladeShape shape, IReadOnlyList<(float S, float C, float Radius)> holes, int[] lower, int[] upper, bool front)
+    {
+        void Triangle(int a, int b, int c)
+        {
+            if (InHole(mesh, shape, holes, a, b, c)) return;
+            // Wound counter-clockwise seen from outside: +y for the front, −y for the back.
+            if (front) mesh.Indices.AddRange([a, b, c]);
+            else mesh.Indices.AddRange([a, c, b]);
+        }
+
+        if (lower.Length == upper.Length)
+        {
+            for (var j = 0; j + 1 < lower.Length; j++)
             {
-                int a = grid[i, j], b = grid[i, j + 1], c = grid[i + 1, j], d = grid[i + 1, j + 1];
+                int a = lower[j], b = lower[j + 1], c = upper[j], d = upper[j + 1];
+                // A cell goes whole or not at all, so a peg hole's rim has no half cells.
                 if (InHole(mesh, shape, holes, a, b, c, d)) continue;
-                // Wound counter-clockwise seen from outside: +y for the front, −y for the back.
-                if (front) { mesh.Indices.AddRange([a, c, b, b, c, d]); }
-                else { mesh.Indices.AddRange([a, b, c, b, d, c]); }
+                Triangle(a, c, b);
+                Triangle(b, c, d);
             }
+            return;
+        }
+        int i = 0, k = 0, nl = lower.Length - 1, nu = upper.Length - 1;
+        while (i < nl || k < nu)
+        {
+            var stepLower = k == nu || (i < nl && (i + 1) * nu <= (k + 1) * nl);
+            if (stepLower) { Triangle(lower[i], upper[k], lower[i + 1]); i++; }
+            else { Triangle(lower[i], upper[k], upper[k + 1]); k++; }
+        }
     }
 
     private static bool InHole(Mesh mesh, BladeShape shape, IReadOnlyList<(float S, float C, float Radius)> holes, params int[] quad)
