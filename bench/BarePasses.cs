@@ -6,12 +6,11 @@ namespace KagemiBench;
 
 /// <summary>
 /// The viewer's passes around the lighting, in plain GL, for the bare programs: a 4× multisampled
-/// half-float target the scene is lit into, three levels of bloom (where asked for and the profile
+/// float target the scene is lit into, the engine's levels of bloom (where asked for and the profile
 /// has it) and the engine's post pass to the window, which resolves the samples as it tones them.
 /// </summary>
 internal sealed unsafe class BarePasses : IDisposable
 {
-    private const int BloomLevels = 3;
     private readonly int width, height, samples;
     private readonly bool useBloom;
     private readonly ShaderProgram prefilter, down, up;
@@ -42,9 +41,10 @@ internal sealed unsafe class BarePasses : IDisposable
         Gl.RenderbufferStorageMultisample(Gl.RENDERBUFFER, samples, Gl.DEPTH_COMPONENT24, width, height);
         Gl.FramebufferRenderbuffer(Gl.FRAMEBUFFER, Gl.DEPTH_ATTACHMENT, Gl.RENDERBUFFER, msDepth);
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
-        for (int i = 0, w = width, h = height; i < BloomLevels; i++)
+        for (int i = 0, w = width, h = height; i < PostChain.BloomLevels; i++)
         {
-            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            var divisor = i == 0 ? PostChain.BloomFirstDivisor : 2;
+            (w, h) = (Math.Max(1, w / divisor), Math.Max(1, h / divisor));
             var (f, t) = FloatTarget(w, h);
             this.bloom.Add((f, t, w, h));
         }

@@ -3,16 +3,20 @@ using System.Numerics;
 namespace Kagemi.Engine;
 
 /// <summary>
-/// From the multisampled HDR picture to the window, per camera: bloom through a chain of half-size
-/// blurs, then the post pass that resolves each pixel's samples and applies the profile. No
-/// separate resolve pass: on a software rasteriser writing and reading back a full-size float
-/// picture costs as much as a pass of its own.
+/// From the multisampled HDR picture to the window, per camera: bloom through a chain of blurs from a
+/// quarter of the size down, then the post pass that resolves each pixel's samples and applies the
+/// profile. No separate resolve pass: on a software rasteriser writing and reading back a full-size
+/// float picture costs as much as a pass of its own.
 /// </summary>
 internal sealed unsafe class PostChain : IDisposable
 {
-    // Three halvings keep the glow within a few pixels of the highlight: a wider halo would spread
-    // past the blade's own thin width and veil the dark case around it.
-    private const int BloomLevels = 3;
+    /// <summary>
+    /// The glow starts at a quarter of the size, and one halving more keeps it within a few pixels of the
+    /// highlight: a wider halo would spread past the blade's own thin width and veil the dark case around
+    /// it. A half-size level under them would add the glints once more, a pixel or two wide, at the cost
+    /// of a full pass at four times the pixels.
+    /// </summary>
+    internal const int BloomLevels = 2, BloomFirstDivisor = 4;
     private readonly PostPrograms post = new();
     private readonly ShaderProgram prefilter;
     private readonly ShaderProgram down = new("fullscreen.vs", "bloom_down.fs");
@@ -94,8 +98,9 @@ internal sealed unsafe class PostChain : IDisposable
         (sourceW, sourceH) = (w, h);
         for (var i = 0; i < BloomLevels; i++)
         {
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
+            var divisor = i == 0 ? BloomFirstDivisor : 2;
+            w = Math.Max(1, w / divisor);
+            h = Math.Max(1, h / divisor);
             var tex = HdrTarget.FloatTexture(w, h);
             var fbo = Gl.GenFramebuffer();
             Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
