@@ -33,7 +33,7 @@ internal static unsafe class BareFrame
             foreach (var d in path.SelectMany(s => s.Views).SelectMany(v => v.Draws))
                 if (!meshes.ContainsKey(d.Mesh)) meshes[d.Mesh] = (Upload(d.Mesh, out var count), count);
             var pictures = new Dictionary<Texture, uint>(ReferenceEqualityComparer.Instance);
-            uint Picture(Texture? t, float anisotropy = 8f) => t == null ? Rlgl.GetTextureIdDefault() : pictures.TryGetValue(t, out var id) ? id : pictures[t] = UploadPicture(t, anisotropy);
+            uint Picture(Texture? t, float anisotropy = 8f, bool colour = false) => t == null ? Rlgl.GetTextureIdDefault() : pictures.TryGetValue(t, out var id) ? id : pictures[t] = UploadPicture(t, anisotropy, colour);
             var cube = BlackCube();
             // Every program the path needs, compiled before the clock starts, as a bare program would ship them.
             foreach (var scene in path)
@@ -102,7 +102,8 @@ internal static unsafe class BareFrame
                         for (var u = 0; u < maps.Length; u++)
                         {
                             pbr.Set(maps[u].F, maps[u].T != null);
-                            pbr.Texture(maps[u].S, u, Picture(maps[u].T));
+                            // Base colour and emission as sRGB, as the engine stores them and its programs expect.
+                            pbr.Texture(maps[u].S, u, Picture(maps[u].T, colour: u is 0 or 4));
                         }
                         pbr.Texture("uProbe", 5, cube, Gl.TEXTURE_CUBE_MAP);
                         pbr.Set("uHasDetail", m.DetailNormalTexture != null);
@@ -174,11 +175,11 @@ internal static unsafe class BareFrame
         return vao;
     }
 
-    private static uint UploadPicture(Texture t, float anisotropy)
+    private static uint UploadPicture(Texture t, float anisotropy, bool colour)
     {
         var id = Gl.GenTexture();
         Gl.BindTexture(Gl.TEXTURE_2D, id);
-        fixed (byte* p = t.Pixels) Gl.TexImage2D(Gl.TEXTURE_2D, 0, Gl.RGBA, t.Width, t.Height, 0, Gl.RGBA, 0x1401, p);
+        fixed (byte* p = t.Pixels) Gl.TexImage2D(Gl.TEXTURE_2D, 0, colour ? Gl.SRGB8_ALPHA8 : Gl.RGBA, t.Width, t.Height, 0, Gl.RGBA, 0x1401, p);
         Gl.GenerateMipmap(Gl.TEXTURE_2D);
         Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MIN_FILTER, Gl.LINEAR_MIPMAP_LINEAR);
         Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MAG_FILTER, Gl.LINEAR);

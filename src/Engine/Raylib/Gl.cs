@@ -23,6 +23,7 @@ internal static unsafe class Gl
     public const int TEXTURE_MIN_FILTER = 0x2801, TEXTURE_MAG_FILTER = 0x2800, TEXTURE_WRAP_S = 0x2802, TEXTURE_WRAP_T = 0x2803, TEXTURE_WRAP_R = 0x8072;
     public const int LINEAR_MIPMAP_LINEAR = 0x2703, CLAMP_TO_EDGE = 0x812F, REPEAT = 0x2901, TEXTURE_MAX_ANISOTROPY = 0x84FE;
     public const int TEXTURE_CUBE_MAP_SEAMLESS = 0x884F, MAX_SAMPLES = 0x8D57;
+    public const int SRGB8_ALPHA8 = 0x8C43;
     public const int RGBA8 = 0x8058, UNSIGNED_BYTE = 0x1401, TEXTURE_BASE_LEVEL = 0x813C, TEXTURE_MAX_LEVEL = 0x813D;
 
     public static delegate* unmanaged<int, uint*, void> GenFramebuffers;

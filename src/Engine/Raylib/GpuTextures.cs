@@ -29,8 +29,17 @@ internal sealed unsafe class GpuTextures : IDisposable
         Texture.ReleaseGpu = releaseHook;
     }
 
-    /// <summary>The GPU texture of a picture, uploading it now if this is its first draw.</summary>
-    public Texture2D Get(Texture t)
+    // Pictures stored as sRGB, which the sampler decodes to linear light (a material's colour maps).
+    private readonly HashSet<int> srgb = new();
+
+    /// <summary>Whether the picture's GPU copy is stored as sRGB.</summary>
+    public bool IsSrgb(int id) => srgb.Contains(id);
+
+    /// <summary>
+    /// The GPU texture of a picture, uploading it now if this is its first draw; <paramref name="asSrgb"/>
+    /// stores a first upload as sRGB, for a picture whose colours are to be lit rather than shown as they are.
+    /// </summary>
+    public Texture2D Get(Texture t, bool asSrgb = false)
     {
         if (t.GpuHandle is Texture2D ready && uploaded.ContainsKey(t.Id))
         {
@@ -44,17 +53,41 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
         if (t.IsDisposed) return default;
         Texture2D gpu;
-        fixed (byte* p = t.Pixels)
+        if (asSrgb)
         {
-            var img = new RImage { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(img);
+            gpu = new Texture2D { Id = Gl.GenTexture(), Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Gl.BindTexture(Gl.TEXTURE_2D, gpu.Id);
+            StoreSrgb(t);
+            Gl.BindTexture(Gl.TEXTURE_2D, 0);
+            srgb.Add(t.Id);
         }
+        else
+            fixed (byte* p = t.Pixels)
+            {
+                var img = new RImage { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu = Raylib.LoadTextureFromImage(img);
+            }
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         t.GpuHandle = gpu;
         uploaded[t.Id] = (new WeakReference<Texture>(t), gpu);
         versions[t.Id] = t.Version;
         return gpu;
+    }
+
+    /// <summary>
+    /// Stores a picture already on the GPU as sRGB (its first use as a colour map came after it was drawn as
+    /// it is); the GPU texture must be bound.
+    /// </summary>
+    public void MakeSrgb(Texture t)
+    {
+        if (!srgb.Add(t.Id)) return;
+        StoreSrgb(t);
+    }
+
+    private static void StoreSrgb(Texture t)
+    {
+        fixed (byte* p = t.Pixels) Gl.TexImage2D(Gl.TEXTURE_2D, 0, Gl.SRGB8_ALPHA8, t.Width, t.Height, 0, Gl.RGBA, Gl.UNSIGNED_BYTE, p);
     }
 
     /// <summary>Once per frame, before drawing: frees what was released since, and now and then what was collected.</summary>
@@ -76,6 +109,7 @@ internal sealed unsafe class GpuTextures : IDisposable
             Raylib.UnloadTexture(entry.Gpu);
             uploaded.Remove(id);
             versions.Remove(id);
+            srgb.Remove(id);
         }
     }
 
@@ -89,6 +123,7 @@ internal sealed unsafe class GpuTextures : IDisposable
             Rlgl.DrawRenderBatchActive();
             if (uploaded.Remove(t.Id)) Raylib.UnloadTexture(gpu);
             versions.Remove(t.Id);
+            srgb.Remove(t.Id);
             return;
         }
         // GL calls and the table belong to the thread of the window; the next frame frees it there.
@@ -105,6 +140,7 @@ internal sealed unsafe class GpuTextures : IDisposable
                 {
                     uploaded.Remove(id);
                     versions.Remove(id);
+                    srgb.Remove(id);
                 }
                 Raylib.UnloadTexture(gpu);
             }
@@ -124,5 +160,6 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
         uploaded.Clear();
         versions.Clear();
+        srgb.Clear();
     }
 }

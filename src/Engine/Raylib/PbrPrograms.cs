@@ -63,7 +63,8 @@ internal sealed class PbrPrograms : IDisposable
 
     private ShaderProgram Get(long key, string defines)
     {
-        if (!programs.TryGetValue(key, out var p)) programs[key] = p = new ShaderProgram("pbr.vs", "pbr.fs", defines);
+        // The renderer's colour maps are sRGB textures.
+        if (!programs.TryGetValue(key, out var p)) programs[key] = p = new ShaderProgram("pbr.vs", "pbr.fs", "#define SRGB_MAPS\n" + defines);
         return p;
     }
 

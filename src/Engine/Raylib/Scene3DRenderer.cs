@@ -222,11 +222,11 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
             s.Set("uEmissive", m.EmissiveFactor);
             s.Set("uHasTangents", gpu.HasTangents);
             s.Set("uDoubleSided", m.DoubleSided);
-            Bind(s, "uBaseTex", "uHasBase", 0, m.BaseColorTexture);
+            Bind(s, "uBaseTex", "uHasBase", 0, m.BaseColorTexture, colour: true);
             Bind(s, "uMRTex", "uHasMR", 1, m.MetallicRoughnessTexture);
             Bind(s, "uNormalTex", "uHasNormal", 2, m.NormalTexture);
             Bind(s, "uOcclusionTex", "uHasOcclusion", 3, m.OcclusionTexture);
-            Bind(s, "uEmissiveTex", "uHasEmissive", 4, m.EmissiveTexture);
+            Bind(s, "uEmissiveTex", "uHasEmissive", 4, m.EmissiveTexture, colour: true);
             // Unit 5 is the probe's cube.
             Bind(s, "uDetailTex", "uHasDetail", 6, m.DetailNormalTexture, DetailAnisotropy);
             s.Set("uDetailScale", m.DetailScale);
@@ -341,11 +341,11 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         s.Set("uLightSize", lightSize.AsSpan(0, n));
     }
 
-    private void Bind(ShaderProgram s, string sampler, string flag, int unit, Texture? t, float anisotropy = MapAnisotropy)
+    private void Bind(ShaderProgram s, string sampler, string flag, int unit, Texture? t, float anisotropy = MapAnisotropy, bool colour = false)
     {
         var has = t != null && !t.IsDisposed;
         s.Set(flag, has);
-        s.Texture(sampler, unit, has ? MaterialTexture(t!, anisotropy) : Rlgl.GetTextureIdDefault());
+        s.Texture(sampler, unit, has ? MaterialTexture(t!, anisotropy, colour) : Rlgl.GetTextureIdDefault());
     }
 
     private const float MapAnisotropy = 8f;
@@ -357,14 +357,20 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
     /// </summary>
     internal const float DetailAnisotropy = 1f;
 
-    /// <summary>A material picture on the GPU with mipmaps, repeating, filtered across levels so fine grain does not sparkle.</summary>
-    private uint MaterialTexture(Texture t, float anisotropy = MapAnisotropy)
+    /// <summary>
+    /// A material picture on the GPU with mipmaps, repeating, filtered across levels so fine grain does not sparkle.
+    /// A <paramref name="colour"/> map (base colour, emission) is stored as sRGB: the sampler decodes it before
+    /// filtering, which is right for light and, under the software rasteriser, far cheaper than the shader's pow.
+    /// </summary>
+    private uint MaterialTexture(Texture t, float anisotropy = MapAnisotropy, bool colour = false)
     {
-        var gpu = textures.Get(t);
+        var gpu = textures.Get(t, colour);
         if (mipmapped.Add(t.Id))
         {
             Gl.BindTexture(Gl.TEXTURE_2D, gpu.Id);
-            if (t.MipLevels is { } levels) UploadLevels(t, levels);
+            if (colour) textures.MakeSrgb(t);
+            var format = textures.IsSrgb(t.Id) ? Gl.SRGB8_ALPHA8 : Gl.RGBA8;
+            if (t.MipLevels is { } levels) UploadLevels(t, levels, format);
             else Gl.GenerateMipmap(Gl.TEXTURE_2D);
             Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MIN_FILTER, Gl.LINEAR_MIPMAP_LINEAR);
             Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MAG_FILTER, Gl.LINEAR);
@@ -377,13 +383,13 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
     }
 
     // Into the bound texture: the levels the model's reader made, so the driver need not make them here.
-    private static void UploadLevels(Texture t, byte[][] levels)
+    private static void UploadLevels(Texture t, byte[][] levels, int format)
     {
         var (w, h) = (t.Width, t.Height);
         for (var i = 0; i < levels.Length; i++)
         {
             (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
-            fixed (byte* p = levels[i]) Gl.TexImage2D(Gl.TEXTURE_2D, i + 1, Gl.RGBA8, w, h, 0, Gl.RGBA, Gl.UNSIGNED_BYTE, p);
+            fixed (byte* p = levels[i]) Gl.TexImage2D(Gl.TEXTURE_2D, i + 1, format, w, h, 0, Gl.RGBA, Gl.UNSIGNED_BYTE, p);
         }
         Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_BASE_LEVEL, 0);
         Gl.TexParameteri(Gl.TEXTURE_2D, Gl.TEXTURE_MAX_LEVEL, levels.Length);

@@ -138,6 +138,58 @@ public class Scene3DWindowTests
     }
 
     /// <summary>
+    /// Colour maps are sRGB pictures decoded once to linear light: a grey picture, as base colour under an
+    /// ambient light and as emission, comes out as the same grey given as a factor (in linear light) does.
+    /// Decoded twice it would come out darker, not at all lighter.
+    /// </summary>
+    [WindowFact]
+    public void A_colour_picture_lights_like_the_same_colour_given_as_a_factor()
+    {
+        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
+        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
+        var host = (RaylibHost)runtime.Host;
+        try
+        {
+            var grey = Color.FromBytes(150, 120, 90);
+            var linear = Scene3DFrame.Linear(grey);
+            SceneManager.Register("Colours", _ =>
+            {
+                var camera = SceneKit.Camera("Camera", new Vector3(0, 0, -1.3f), Vector3.Zero);
+                (camera.FieldOfView, camera.BackgroundColor, camera.ClearFlags) = (40, Color.Black, CameraClearFlags.SolidColor);
+                RenderSettings.AmbientLight = Color.White;
+                var tile = SceneKit.Box(new Vector3(0.18f, 0.18f, 0.01f));
+                void Tile(string name, Material m, float x, float y) =>
+                    GameObject.Instantiate(SceneKit.Model(name, tile, m)).Transform.Position = new Vector3(x, y, 0);
+                // Looking along +z, +x is to the right: the pictures on the right, the factors on the left.
+                Tile("base picture", new Material { Name = "a", BaseColorTexture = Texture.Solid(4, 4, grey), MetallicFactor = 0, RoughnessFactor = 1, SpecularFactor = 0 }, 0.1f, 0.1f);
+                Tile("base factor", new Material { Name = "b", BaseColorFactor = new Color(linear.X, linear.Y, linear.Z), MetallicFactor = 0, RoughnessFactor = 1, SpecularFactor = 0 }, -0.1f, 0.1f);
+                Tile("glow picture", new Material { Name = "c", BaseColorFactor = Color.Black, SpecularFactor = 0, EmissiveTexture = Texture.Solid(4, 4, grey), EmissiveFactor = Vector3.One }, 0.1f, -0.1f);
+                Tile("glow factor", new Material { Name = "d", BaseColorFactor = Color.Black, SpecularFactor = 0, EmissiveFactor = linear }, -0.1f, -0.1f);
+            });
+            SceneManager.Load("Colours");
+            runtime.Frame();
+            runtime.Frame();
+            var path = Path.Combine(AppContext.BaseDirectory, "scene3d", "colours.png");
+            host.SaveScreenshot(path);
+            var shot = Texture.Decode(File.ReadAllBytes(path))!;
+
+            // The tiles' middles, 0.1 m off the axis each way.
+            var offset = (int)(0.1f / (1.3f * MathF.Tan(20 * MathF.PI / 180)) * 480);
+            foreach (var (name, y) in new[] { ("base colour", 480 - offset), ("emission", 480 + offset) })
+            {
+                Color picture = shot.GetPixel(270 + offset, y), factor = shot.GetPixel(270 - offset, y);
+                Assert.True(Luma(factor) > 20, $"{name}: the tile given a factor is not lit (#{factor.R8:X2}{factor.G8:X2}{factor.B8:X2})");
+                var off = Math.Max(Math.Abs(picture.R8 - factor.R8), Math.Max(Math.Abs(picture.G8 - factor.G8), Math.Abs(picture.B8 - factor.B8)));
+                Assert.True(off <= 3, $"{name}: the picture's tile is #{picture.R8:X2}{picture.G8:X2}{picture.B8:X2}, the factor's #{factor.R8:X2}{factor.G8:X2}{factor.B8:X2}");
+            }
+        }
+        finally
+        {
+            runtime.Dispose();
+        }
+    }
+
+    /// <summary>
     /// A sky picture green to the camera's left, blue to its right and red overhead, with nothing in
     /// the scene but a mirror turned up toward the sky: the sky fills the background and the probe
     /// mirrors it too, and the clear colour shows nowhere.

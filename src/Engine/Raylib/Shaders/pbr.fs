@@ -66,6 +66,13 @@ uniform float uAmbientOcclusion;
 out vec4 fragColor;
 
 vec3 srgbToLinear(vec3 c) { return mix(c / 12.92, pow((c + 0.055) / 1.055, vec3(2.4)), step(0.04045, c)); }
+// The renderer stores colour maps as sRGB textures, which the sampler decodes (SRGB_MAPS); a program
+// given plain textures decodes them here.
+#ifdef SRGB_MAPS
+#define colourMap(c) (c)
+#else
+#define colourMap(c) srgbToLinear(c)
+#endif
 
 float D_GGX(float NoH, float a)
 {
@@ -201,7 +208,7 @@ vec3 light(int i, int type, vec3 N, vec3 V, vec3 R, vec3 diffuseColor, vec3 f0, 
 vec3 emission()
 {
     vec3 emissive = uEmissive;
-    if (HAS_EMISSIVE) emissive *= srgbToLinear(texture(uEmissiveTex, vUv).rgb);
+    if (HAS_EMISSIVE) emissive *= colourMap(texture(uEmissiveTex, vUv).rgb);
     return emissive;
 }
 
@@ -215,7 +222,7 @@ void main()
     vec4 base = uBaseColorFactor;
     if (HAS_BASE) {
         vec4 t = texture(uBaseTex, vUv);
-        base *= vec4(srgbToLinear(t.rgb), t.a);
+        base *= vec4(colourMap(t.rgb), t.a);
     }
     float metallic = uMetallic, roughness = uRoughness;
     float detailMask = 1.0;
