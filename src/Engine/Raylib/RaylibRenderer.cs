@@ -92,7 +92,8 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         // Mirrored quads (negative scale) wind the other way and must not vanish.
         Rlgl.DisableBackfaceCulling();
         var whole = ToWindow(new RectF(0, 0, canvas.X, canvas.Y));
-        ClearCanvas(whole, ToRaylib(list.ClearColor));
+        scene3D.Collect();
+        ClearCanvas(whole, ToRaylib(list.ClearColor), scene3D.Covers(canvas));
         scene3D.Draw(whole, scale);
 
         clips.Clear();
@@ -116,17 +117,19 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// The canvas's own background and the letterbox around it. An opaque background is the
-    /// clear colour and only the bands are filled, which spares filling the whole window twice.
+    /// clear colour and only the bands are filled, which spares filling the whole window twice;
+    /// under a 3D view that <paramref name="covered"/> the whole canvas only the bands are filled:
+    /// clearing a full window costs the software rasteriser as much as a pass.
     /// </summary>
-    private void ClearCanvas((int X, int Y, int W, int H) canvas, RColor background)
+    private void ClearCanvas((int X, int Y, int W, int H) canvas, RColor background, bool covered)
     {
-        if (background.A < 255)
+        if (background.A < 255 && !covered)
         {
             Raylib.ClearBackground(Letterbox);
             FillRect(canvas, background);
             return;
         }
-        Raylib.ClearBackground(background);
+        if (!covered) Raylib.ClearBackground(background);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         FillRect((0, 0, w, canvas.Y), Letterbox);
         FillRect((0, canvas.Y + canvas.H, w, h - canvas.Y - canvas.H), Letterbox);

@@ -42,9 +42,8 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
     /// </summary>
     public void Draw((int X, int Y, int W, int H) canvas, float scale)
     {
-        Frame.Collect();
-        // Swept on frames without 3D too: meshes of a closed viewing must not stay on the GPU while pages are shown.
-        Meshes.BeginFrame();
+        if (!collected) Collect();
+        collected = false;
         if (Frame.IsEmpty || canvas.W <= 0 || canvas.H <= 0)
         {
             warmup.Clear();
@@ -95,6 +94,24 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         Restore();
         warmup.Plan(Frame, d => EmissionOnly(d.Material) ? null : ViewFeatures(d));
     }
+
+    private bool collected;
+
+    /// <summary>Gathers the frame's 3D from the scene, ahead of <see cref="Draw"/>, which otherwise does it.</summary>
+    public void Collect()
+    {
+        Frame.Collect();
+        // Swept on frames without 3D too: meshes of a closed viewing must not stay on the GPU while pages are shown.
+        Meshes.BeginFrame();
+        collected = true;
+    }
+
+    /// <summary>
+    /// Whether the collected frame's 3D will cover the whole canvas of <paramref name="size"/> (canvas units):
+    /// the post pass writes every pixel of a camera's rectangle, so whatever is under it need not be drawn.
+    /// </summary>
+    public bool Covers(System.Numerics.Vector2 size) =>
+        Frame.Views.Any(v => v.ScreenRect.X <= 0 && v.ScreenRect.Y <= 0 && v.ScreenRect.XMax >= size.X && v.ScreenRect.YMax >= size.Y);
 
     // What a camera's draw is lit with, its probe included.
     private PbrPrograms.Features ViewFeatures(MeshDraw d) =>

@@ -190,6 +190,47 @@ public class Scene3DWindowTests
     }
 
     /// <summary>
+    /// A camera filling the canvas spares the window's clear, its picture covering every pixel; one that no
+    /// longer fills it must not leave the earlier frames' picture beside it.
+    /// </summary>
+    [WindowFact]
+    public void Beside_a_camera_that_stopped_filling_the_canvas_the_canvas_shows_and_not_the_last_picture()
+    {
+        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
+        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
+        var host = (RaylibHost)runtime.Host;
+        try
+        {
+            Camera? camera = null;
+            SceneManager.Register("Glow", _ =>
+            {
+                camera = SceneKit.Camera("Camera", new Vector3(0, 0, -1.3f), Vector3.Zero);
+                (camera.BackgroundColor, camera.ClearFlags) = (Color.White, CameraClearFlags.SolidColor);
+            });
+            SceneManager.Load("Glow");
+            Color Right()
+            {
+                Runtime.Current!.RequestRedraw();
+                runtime.Frame();
+                var path = Path.Combine(AppContext.BaseDirectory, "scene3d", "beside.png");
+                host.SaveScreenshot(path);
+                return Texture.Decode(File.ReadAllBytes(path))!.GetPixel(Width * 3 / 4, Height / 2);
+            }
+            for (var i = 0; i < 3; i++) Assert.True(Luma(Right()) > 240, "the camera's white fills the window");
+            camera!.Rect = new RectF(0, 0, 0.5f, 1);
+            for (var i = 0; i < 3; i++)
+            {
+                var right = Right();
+                Assert.True(Luma(right) < 100, $"frame {i}: beside the half-width camera the window shows #{right.R8:X2}{right.G8:X2}{right.B8:X2}");
+            }
+        }
+        finally
+        {
+            runtime.Dispose();
+        }
+    }
+
+    /// <summary>
     /// A sky picture green to the camera's left, blue to its right and red overhead, with nothing in
     /// the scene but a mirror turned up toward the sky: the sky fills the background and the probe
     /// mirrors it too, and the clear colour shows nowhere.
