@@ -41,10 +41,8 @@ internal sealed unsafe class BarePasses : IDisposable
         Gl.RenderbufferStorageMultisample(Gl.RENDERBUFFER, samples, Gl.DEPTH_COMPONENT24, width, height);
         Gl.FramebufferRenderbuffer(Gl.FRAMEBUFFER, Gl.DEPTH_ATTACHMENT, Gl.RENDERBUFFER, msDepth);
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
-        for (int i = 0, w = width, h = height; i < PostChain.BloomLevels; i++)
+        foreach (var (w, h) in PostChain.BloomSizes(width, height))
         {
-            var divisor = i == 0 ? PostChain.BloomFirstDivisor : 2;
-            (w, h) = (Math.Max(1, w / divisor), Math.Max(1, h / divisor));
             var (f, t) = FloatTarget(w, h);
             this.bloom.Add((f, t, w, h));
         }

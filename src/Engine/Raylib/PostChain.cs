@@ -16,7 +16,20 @@ internal sealed unsafe class PostChain : IDisposable
     /// it. A half-size level under them would add the glints once more, a pixel or two wide, at the cost
     /// of a full pass at four times the pixels.
     /// </summary>
-    internal const int BloomLevels = 2, BloomFirstDivisor = 4;
+    private const int BloomLevels = 2, BloomFirstDivisor = 4;
+
+    /// <summary>The bloom levels' sizes for a picture of <paramref name="width"/> × <paramref name="height"/>, finest first.</summary>
+    internal static IEnumerable<(int W, int H)> BloomSizes(int width, int height)
+    {
+        var (w, h) = (width, height);
+        for (var i = 0; i < BloomLevels; i++)
+        {
+            var divisor = i == 0 ? BloomFirstDivisor : 2;
+            (w, h) = (Math.Max(1, w / divisor), Math.Max(1, h / divisor));
+            yield return (w, h);
+            if (w == 1 && h == 1) yield break;
+        }
+    }
     private readonly PostPrograms post = new();
     private readonly ShaderProgram prefilter;
     private readonly ShaderProgram down = new("fullscreen.vs", "bloom_down.fs");
@@ -96,17 +109,13 @@ internal sealed unsafe class PostChain : IDisposable
         if (w == sourceW && h == sourceH && levels.Count > 0) return;
         ReleaseLevels();
         (sourceW, sourceH) = (w, h);
-        for (var i = 0; i < BloomLevels; i++)
+        foreach (var (lw, lh) in BloomSizes(w, h))
         {
-            var divisor = i == 0 ? BloomFirstDivisor : 2;
-            w = Math.Max(1, w / divisor);
-            h = Math.Max(1, h / divisor);
-            var tex = HdrTarget.FloatTexture(w, h);
+            var tex = HdrTarget.FloatTexture(lw, lh);
             var fbo = Gl.GenFramebuffer();
             Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
             Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_2D, tex, 0);
-            levels.Add((fbo, tex, w, h));
-            if (w == 1 && h == 1) break;
+            levels.Add((fbo, tex, lw, lh));
         }
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
     }

@@ -36,14 +36,12 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
     public int Samples { get; private set; }
 
     /// <summary>
-    /// Draws the 3D scene into the canvas's rectangle of the window (<paramref name="canvas"/> in
-    /// window pixels from the top-left, <paramref name="scale"/> window pixels per canvas unit).
+    /// Draws the frame <see cref="Collect"/> gathered into the canvas's rectangle of the window (<paramref name="canvas"/>
+    /// in window pixels from the top-left, <paramref name="scale"/> window pixels per canvas unit).
     /// Leaves the GL state as the UI batch expects it.
     /// </summary>
     public void Draw((int X, int Y, int W, int H) canvas, float scale)
     {
-        if (!collected) Collect();
-        collected = false;
         if (Frame.IsEmpty || canvas.W <= 0 || canvas.H <= 0)
         {
             warmup.Clear();
@@ -95,22 +93,19 @@ internal sealed unsafe class Scene3DRenderer : IDisposable
         warmup.Plan(Frame, d => EmissionOnly(d.Material) ? null : ViewFeatures(d));
     }
 
-    private bool collected;
-
-    /// <summary>Gathers the frame's 3D from the scene, ahead of <see cref="Draw"/>, which otherwise does it.</summary>
+    /// <summary>Gathers the frame's 3D from the scene; each frame, before <see cref="Covers"/> and <see cref="Draw"/>.</summary>
     public void Collect()
     {
         Frame.Collect();
         // Swept on frames without 3D too: meshes of a closed viewing must not stay on the GPU while pages are shown.
         Meshes.BeginFrame();
-        collected = true;
     }
 
     /// <summary>
     /// Whether the collected frame's 3D will cover the whole canvas of <paramref name="size"/> (canvas units):
     /// the post pass writes every pixel of a camera's rectangle, so whatever is under it need not be drawn.
     /// </summary>
-    public bool Covers(System.Numerics.Vector2 size) =>
+    public bool Covers(Vector2 size) =>
         Frame.Views.Any(v => v.ScreenRect.X <= 0 && v.ScreenRect.Y <= 0 && v.ScreenRect.XMax >= size.X && v.ScreenRect.YMax >= size.Y);
 
     // What a camera's draw is lit with, its probe included.

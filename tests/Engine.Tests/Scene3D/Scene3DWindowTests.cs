@@ -29,9 +29,7 @@ public class Scene3DWindowTests
     [WindowFact]
     public void Polished_steel_shows_the_raking_light_on_a_tinted_background_with_smooth_edges_and_one_mesh_upload()
     {
-        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
-        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
-        var host = (RaylibHost)runtime.Host;
+        var (runtime, host) = Start();
         try
         {
             GameObject? blade = null, twin = null;
@@ -49,9 +47,7 @@ public class Scene3DWindowTests
             runtime.Frame();
             runtime.Frame();
 
-            var path = Path.Combine(AppContext.BaseDirectory, "scene3d", "blade.png");
-            host.SaveScreenshot(path);
-            var shot = Texture.Decode(File.ReadAllBytes(path))!;
+            var shot = Shot(host, "blade");
             Assert.Equal(1, host.Renderer.Scene3D.Meshes.Uploads);
 
             // The tone curve leaves dark colours as picked: the clear colour shows, not black.
@@ -88,9 +84,7 @@ public class Scene3DWindowTests
     [WindowFact]
     public void A_mirror_reflects_what_its_probe_captured_and_the_volume_adds_bloom_and_vignette()
     {
-        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
-        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
-        var host = (RaylibHost)runtime.Host;
+        var (runtime, host) = Start();
         try
         {
             SceneManager.Register("Probe", _ =>
@@ -116,9 +110,7 @@ public class Scene3DWindowTests
             SceneManager.Load("Probe");
             runtime.Frame();
             runtime.Frame();
-            var path = Path.Combine(AppContext.BaseDirectory, "scene3d", "probe.png");
-            host.SaveScreenshot(path);
-            var shot = Texture.Decode(File.ReadAllBytes(path))!;
+            var shot = Shot(host, "probe");
 
             var mirrored = shot.GetPixel(270, 480 + 37);   // the mirror's middle, 0.1 m below the axis
             Assert.True(mirrored.R8 > 150 && mirrored.G8 < 80, $"the mirror shows the red wall behind the camera: #{mirrored.R8:X2}{mirrored.G8:X2}{mirrored.B8:X2}");
@@ -145,9 +137,7 @@ public class Scene3DWindowTests
     [WindowFact]
     public void A_colour_picture_lights_like_the_same_colour_given_as_a_factor()
     {
-        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
-        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
-        var host = (RaylibHost)runtime.Host;
+        var (runtime, host) = Start();
         try
         {
             var grey = Color.FromBytes(150, 120, 90);
@@ -169,9 +159,7 @@ public class Scene3DWindowTests
             SceneManager.Load("Colours");
             runtime.Frame();
             runtime.Frame();
-            var path = Path.Combine(AppContext.BaseDirectory, "scene3d", "colours.png");
-            host.SaveScreenshot(path);
-            var shot = Texture.Decode(File.ReadAllBytes(path))!;
+            var shot = Shot(host, "colours");
 
             // The tiles' middles, 0.1 m off the axis each way.
             var offset = (int)(0.1f / (1.3f * MathF.Tan(20 * MathF.PI / 180)) * 480);
@@ -196,9 +184,7 @@ public class Scene3DWindowTests
     [WindowFact]
     public void Beside_a_camera_that_stopped_filling_the_canvas_the_canvas_shows_and_not_the_last_picture()
     {
-        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
-        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
-        var host = (RaylibHost)runtime.Host;
+        var (runtime, host) = Start();
         try
         {
             Camera? camera = null;
@@ -212,9 +198,7 @@ public class Scene3DWindowTests
             {
                 Runtime.Current!.RequestRedraw();
                 runtime.Frame();
-                var path = Path.Combine(AppContext.BaseDirectory, "scene3d", "beside.png");
-                host.SaveScreenshot(path);
-                return Texture.Decode(File.ReadAllBytes(path))!.GetPixel(Width * 3 / 4, Height / 2);
+                return Shot(host, "beside").GetPixel(Width * 3 / 4, Height / 2);
             }
             for (var i = 0; i < 3; i++) Assert.True(Luma(Right()) > 240, "the camera's white fills the window");
             camera!.Rect = new RectF(0, 0, 0.5f, 1);
@@ -238,9 +222,7 @@ public class Scene3DWindowTests
     [WindowFact]
     public void A_camera_that_asks_for_a_skybox_draws_it_behind_the_scene_and_its_probe_mirrors_it()
     {
-        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
-        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
-        var host = (RaylibHost)runtime.Host;
+        var (runtime, host) = Start();
         try
         {
             const int w = 256, h = 128;
@@ -268,9 +250,7 @@ public class Scene3DWindowTests
             SceneManager.Load("Sky");
             runtime.Frame();
             runtime.Frame();
-            var path = Path.Combine(AppContext.BaseDirectory, "scene3d", "skybox.png");
-            host.SaveScreenshot(path);
-            var shot = Texture.Decode(File.ReadAllBytes(path))!;
+            var shot = Shot(host, "skybox");
 
             var left = shot.GetPixel(60, 700);
             var right = shot.GetPixel(480, 700);
@@ -293,9 +273,7 @@ public class Scene3DWindowTests
     [WindowFact]
     public void A_rough_surface_reads_its_probe_through_the_lobe_of_its_roughness()
     {
-        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
-        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
-        var host = (RaylibHost)runtime.Host;
+        var (runtime, host) = Start();
         try
         {
             SceneManager.Register("Rough", _ =>
@@ -313,9 +291,7 @@ public class Scene3DWindowTests
             SceneManager.Load("Rough");
             runtime.Frame();
             runtime.Frame();
-            var path = Path.Combine(AppContext.BaseDirectory, "scene3d", "rough.png");
-            host.SaveScreenshot(path);
-            var shot = Texture.Decode(File.ReadAllBytes(path))!;
+            var shot = Shot(host, "rough");
 
             var middle = Luma(shot.GetPixel(270, 480));
             Assert.True(middle > 40, $"the plate's middle gathers the lamp 20° off through its rough lobe: luma {middle:F0}");
@@ -333,9 +309,7 @@ public class Scene3DWindowTests
     [WindowFact]
     public void Velvet_gives_back_no_highlight_where_plain_cloth_shows_the_lights_sheen()
     {
-        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
-        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
-        var host = (RaylibHost)runtime.Host;
+        var (runtime, host) = Start();
         try
         {
             var glow = new Vector3(0.006f, 0.005f, 0.004f);
@@ -355,9 +329,7 @@ public class Scene3DWindowTests
             SceneManager.Load("Velvet");
             runtime.Frame();
             runtime.Frame();
-            var path = Path.Combine(AppContext.BaseDirectory, "scene3d", "velvet.png");
-            host.SaveScreenshot(path);
-            var shot = Texture.Decode(File.ReadAllBytes(path))!;
+            var shot = Shot(host, "velvet");
 
             var cloth = Luma(shot.GetPixel(270 - 60, 480));
             var velvet = shot.GetPixel(270 + 60, 480);
@@ -373,9 +345,7 @@ public class Scene3DWindowTests
     [WindowFact]
     public void A_light_switched_on_lights_the_plate_and_switched_off_leaves_exactly_the_earlier_picture()
     {
-        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
-        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
-        var host = (RaylibHost)runtime.Host;
+        var (runtime, host) = Start();
         try
         {
             Light? lamp = null;
@@ -388,20 +358,18 @@ public class Scene3DWindowTests
                 lamp.GameObject.SetActive(false);
             });
             SceneManager.Load("Lamps");
-            Texture Shot(string name)
+            Texture Settled(string name)
             {
                 runtime.Frame();
                 runtime.Frame();
-                var path = Path.Combine(AppContext.BaseDirectory, "scene3d", name + ".png");
-                host.SaveScreenshot(path);
-                return Texture.Decode(File.ReadAllBytes(path))!;
+                return Shot(host, name);
             }
 
-            var keyOnly = Shot("key-only");
+            var keyOnly = Settled("key-only");
             lamp!.GameObject.SetActive(true);
-            var both = Shot("key-and-lamp");
+            var both = Settled("key-and-lamp");
             lamp.GameObject.SetActive(false);
-            var again = Shot("key-only-again");
+            var again = Settled("key-only-again");
 
             // Each set of lights draws with its own program: the one for both must light with both,
             // and going back must take up the key light's program as it was.
@@ -416,6 +384,21 @@ public class Scene3DWindowTests
         {
             runtime.Dispose();
         }
+    }
+
+    private static (Runtime Runtime, RaylibHost Host) Start()
+    {
+        var dir = Directory.CreateTempSubdirectory("kagemi-3d-").FullName;
+        var runtime = Runtime.Start(new RaylibHost("3D", dir, Width, Height));
+        return (runtime, (RaylibHost)runtime.Host);
+    }
+
+    /// <summary>The window's picture, also kept as scene3d/NAME.png beside the tests for a look.</summary>
+    private static Texture Shot(RaylibHost host, string name)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "scene3d", name + ".png");
+        host.SaveScreenshot(path);
+        return Texture.Decode(File.ReadAllBytes(path))!;
     }
 
     private static float Luma(Color c) => 0.2126f * c.R8 + 0.7152f * c.G8 + 0.0722f * c.B8;
